@@ -1,0 +1,25 @@
+namespace Kerbside.Game.Progress;
+
+/// <summary>
+/// Every key the game keeps in the preference store. Integer keys read 0 when absent; float keys are
+/// always read with the default 1.
+/// </summary>
+public static class Keys
+{
+    public const string UserMoney = "UserMoney";
+    public const string GamePlayFirstTime = "GamePlayFirstTime";
+    public const string CurrentPlayer = "CurrentPlayer";
+    public const string CurrentLevel_drive = "CurrentLevel_drive";
+    public const string UnlockLevel_drive = "UnlockLevel_drive";
+    public const string CurrentLevel_drift = "CurrentLevel_drift";
+    public const string UnlockLevel_drift = "UnlockLevel_drift";
+    public const string MobileControl = "MobileControl";
+    public const string musicValue = "musicValue";
+    public const string soundValue = "soundValue";
+
+    /// <summary>The default passed to every float read.</summary>
+    public const float FloatDefault = 1f;
+
+    /// <summary>Coins granted on the very first start of the main menu.</summary>
+    public const int FirstRunCoins = 300;
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Kerbside.Platform.Engine;
+
+/// <summary>Keys the game knows, whatever device reports them.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equal, Comma, Period, Slash, PageUp, PageDown, Home, End, Delete,
+}
+
+public enum PadButton
+{
+    A, B, X, Y, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>
+/// The state of the input devices for the current frame, filled by the host before the frame runs
+/// (from the window's devices on the desktop, from a script in the headless host). The pointer is
+/// in design-canvas units (1280 x 720), y down.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Delete + 1;
+    private const int ButtonCount = (int)PadButton.DpadRight + 1;
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] prevDown = new bool[KeyCount];
+    private readonly bool[] padDown = new bool[ButtonCount];
+    private readonly bool[] prevPadDown = new bool[ButtonCount];
+    private readonly float[] axes = new float[6];
+    private bool pointerDown, prevPointerDown;
+    private Vector2 pointer, prevPointer;
+    private bool hasPointer;
+
+    /// <summary>Units of the "Mouse X" and "Mouse Y" axes per canvas unit of pointer movement.</summary>
+    public float PointerAxisSensitivity { get; set; } = 0.1f;
+
+    public Vector2 PointerPosition => pointer;
+    public Vector2 PointerDelta => hasPointer ? pointer - prevPointer : Vector2.Zero;
+    public bool PointerDown => pointerDown;
+    public bool PointerPressed => pointerDown && !prevPointerDown;
+    public bool PointerReleased => !pointerDown && prevPointerDown;
+    public float Wheel { get; private set; }
+    public bool GamepadConnected { get; private set; }
+    public string GamepadName { get; private set; } = "";
+
+    /// <summary>True while the window has the focus (always in the headless host).</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public bool IsDown(Key k) => down[(int)k];
+    public bool WasPressed(Key k) => down[(int)k] && !prevDown[(int)k];
+    public bool WasReleased(Key k) => !down[(int)k] && prevDown[(int)k];
+    public bool IsDown(PadButton b) => GamepadConnected && padDown[(int)b];
+    public bool WasPressed(PadButton b) => GamepadConnected && padDown[(int)b] && !prevPadDown[(int)b];
+    public float Axis(PadAxis a) => GamepadConnected ? axes[(int)a] : 0f;
+
+    /// <summary>
+    /// The named axes of the platform: "Mouse X" and "Mouse Y" are the pointer's movement this frame
+    /// (up is positive for "Mouse Y"), scaled by <see cref="PointerAxisSensitivity"/>.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerDelta.X * PointerAxisSensitivity,
+        "Mouse Y" => -PointerDelta.Y * PointerAxisSensitivity,
+        _ => 0f,
+    };
+
+    /// <summary>Starts a new frame of device state: what was down stays down until the device says otherwise.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(down, prevDown, KeyCount);
+        Array.Copy(padDown, prevPadDown, ButtonCount);
+        prevPointerDown = pointerDown;
+        prevPointer = pointer;
+        Wheel = 0;
+        TypedText = "";
+    }
+
+    public void SetKey(Key k, bool isDown) => down[(int)k] = isDown;
+    public void SetPointer(Vector2 position, bool isDown)
+    {
+        if (!hasPointer) { prevPointer = position; hasPointer = true; }
+        pointer = position;
+        pointerDown = isDown;
+    }
+    public void SetPointerButton(bool isDown) => pointerDown = isDown;
+    public void SetWheel(float w) => Wheel = w;
+    public void SetTypedText(string text) => TypedText = text;
+
+    public void SetGamepad(bool connected, string name = "")
+    {
+        GamepadConnected = connected;
+        GamepadName = connected ? name : "";
+        if (!connected) { Array.Clear(padDown); Array.Clear(axes); }
+    }
+
+    public void SetPadButton(PadButton b, bool isDown) => padDown[(int)b] = isDown;
+    public void SetPadAxis(PadAxis a, float value) => axes[(int)a] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Lets go of every key, button and the pointer (focus lost, a script's end).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(down);
+        Array.Clear(padDown);
+        Array.Clear(axes);
+        pointerDown = false;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kerbside.Platform.Engine;
+
+namespace Kerbside.Platform.UI;
+
+/// <summary>
+/// A user-interface element on the 1280 x 720 design canvas. Its rectangle is placed by an anchor on
+/// the parent widget's rectangle (or the canvas), a pivot on itself, an offset and a size, all in canvas
+/// units. Widgets show and hide with their scene objects.
+/// </summary>
+public abstract class Widget : Component
+{
+    public const float CanvasWidth = 1280f;
+    public const float CanvasHeight = 720f;
+
+    /// <summary>Point of the parent rectangle the widget hangs from, (0,0) top left to (1,1) bottom right.</summary>
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Point of the widget's own rectangle that sits on the anchor.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Offset { get; set; }
+    public Vector2 Size { get; set; } = new(100, 40);
+
+    /// <summary>Drawing order among siblings; higher draws later (on top).</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The widget's rectangle on the canvas: x, y of the top-left corner, then width and height.</summary>
+    public (Vector2 Min, Vector2 Size) Rect
+    {
+        get
+        {
+            var (pmin, psize) = ParentRect();
+            var anchorPoint = pmin + psize * Anchor;
+            var min = anchorPoint + Offset - Size * Pivot;
+            return (min, Size);
+        }
+    }
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var (min, size) = Rect;
+        return canvasPoint.X >= min.X && canvasPoint.Y >= min.Y && canvasPoint.X < min.X + size.X && canvasPoint.Y < min.Y + size.Y;
+    }
+
+    public Vector2 Center
+    {
+        get { var (min, size) = Rect; return min + size / 2; }
+    }
+
+    private (Vector2, Vector2) ParentRect()
+    {
+        for (var p = Owner.Parent; p is not null; p = p.Parent)
+        {
+            var w = p.GetComponent<Widget>();
+            if (w is not null) return w.Rect;
+        }
+        return (Vector2.Zero, new Vector2(CanvasWidth, CanvasHeight));
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label: its text and colour are what the game sets.</summary>
+public sealed class Label : Widget
+{
+    public string Text { get; set; } = "";
+    public Rgba Color { get; set; } = Rgba.White;
+    public float FontSize { get; set; } = 28;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}
+
+/// <summary>A filled rectangle behind other widgets.</summary>
+public sealed class Panel : Widget
+{
+    public Rgba Color { get; set; } = new(0, 0, 0, 0.6f);
+
+    /// <summary>Corner rounding, 0 (square) to 1 (fully round ends).</summary>
+    public float Roundness { get; set; } = 0.2f;
+}
