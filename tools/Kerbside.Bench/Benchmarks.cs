@@ -4,14 +4,19 @@ using Kerbside.Platform.Hosting;
 
 namespace Kerbside.Bench;
 
-public static partial class Benchmarks
+/// <summary>Marks a static method returning <c>IEnumerable&lt;Figure&gt;</c> as a benchmark.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BenchAttribute(string name, int order = 100) : Attribute
 {
-    public delegate IEnumerable<(string Figure, double Value, string Unit)> Bench();
+    public string Name { get; } = name;
+    public int Order { get; } = order;
+}
 
-    public static readonly List<(string Name, Bench Run)> All = new()
-    {
-        ("engine", EngineFrame),
-    };
+/// <summary>One reported figure.</summary>
+public readonly record struct Figure(string Name, double Value, string Unit);
+
+public static class Benchmarks
+{
 
     /// <summary>Times <paramref name="frame"/> after a warm-up; reports ms per call and bytes allocated per call.</summary>
     public static (double Ms, double Bytes) Measure(Action frame, int warmup, int count)
@@ -60,13 +65,14 @@ public static partial class Benchmarks
         });
     }
 
-    private static IEnumerable<(string, double, string)> EngineFrame()
+    [Bench("engine", 0)]
+    private static IEnumerable<Figure> EngineFrame()
     {
         using var host = new HeadlessHost(new EngineScene());
         host.Start("bench");
         var (ms, bytes) = Measure(host.Frame, 600, 3000);
-        yield return ("frame_2000_objects", ms, "ms");
-        yield return ("frame_2000_objects_alloc", bytes, "bytes/frame");
-        yield return ("pending_delayed_calls", host.Scene.PendingCallCount, "calls");
+        yield return new("frame_2000_objects", ms, "ms");
+        yield return new("frame_2000_objects_alloc", bytes, "bytes/frame");
+        yield return new("pending_delayed_calls", host.Scene.PendingCallCount, "calls");
     }
 }

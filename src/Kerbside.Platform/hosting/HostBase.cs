@@ -1,5 +1,6 @@
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.UI;
 
 namespace Kerbside.Platform.Hosting;
 
@@ -12,7 +13,7 @@ public interface IGameDefinition
 
 /// <summary>
 /// The frame loop that the desktop and the headless hosts share; only the clock and the devices differ.
-/// One frame: devices into the input state; physics in fixed steps of game time (each step: the
+/// One frame: devices into the input state; start steps; the widgets worked from the input; physics in fixed steps of game time (each step: the
 /// components' physics steps, the world, then trigger and collision events); start steps; per-frame
 /// steps; delayed calls and routines that have fallen due; late steps; the end of the frame (destroyed
 /// objects go, a requested scene load replaces the scene, the preference store is written if it changed);
@@ -63,6 +64,7 @@ public abstract class HostBase : IDisposable
         var scene = Run.Scenes.Active ?? throw new InvalidOperationException("Start the host before running frames.");
 
         scene.RunStarts();
+        Run.Get<UiSystem>().Update(scene, Run.Input, clock.UnscaledDeltaTime);
         clock.PhysicsAccumulator += clock.DeltaTime;
         int steps = 0;
         while (clock.PhysicsAccumulator >= Clock.FixedStep - 1e-9 && steps < Clock.MaxStepsPerFrame)

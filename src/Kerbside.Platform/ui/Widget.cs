@@ -77,4 +77,10 @@ public sealed class Panel : Widget
 
     /// <summary>Corner rounding, 0 (square) to 1 (fully round ends).</summary>
     public float Roundness { get; set; } = 0.2f;
+
+    /// <summary>Clicks on the panel stop here and do not reach what lies beneath.</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>A menu or dialog: keyboard and pad focus move among its buttons, Esc presses its back button.</summary>
+    public bool Modal { get; set; }
 }
