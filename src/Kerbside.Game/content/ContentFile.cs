@@ -15,7 +15,8 @@ public static class ContentFile
 {
     private static readonly JsonSerializerOptions options = new()
     {
-        PropertyNameCaseInsensitive = false,
+        // Designers may write "name" or "Name"; unknown members are still refused, so typos show.
+        PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
