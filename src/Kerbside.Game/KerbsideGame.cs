@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
@@ -9,6 +10,7 @@ public sealed class KerbsideGame : IGameDefinition
 {
     public void Install(GameRun run)
     {
+        StoreRepair.Run(run.Prefs, run.Log);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);

@@ -33,6 +33,28 @@ public sealed class PreferenceStore
     /// <summary>Where a damaged store file was moved, when one was found at open.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Where a copy of the store file was kept before bad entries were dropped or corrected.</summary>
+    public string? CopyAsidePath { get; private set; }
+
+    /// <summary>
+    /// Keeps a copy of the store file as it is on disk (once per run) before the game corrects
+    /// values in it, so that nothing a player or a tool wrote is lost without trace.
+    /// </summary>
+    public void KeepCopyAside()
+    {
+        if (Path is null || CopyAsidePath is not null || !File.Exists(Path)) return;
+        try
+        {
+            var aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+            File.Copy(Path, aside, overwrite: false);
+            CopyAsidePath = aside;
+        }
+        catch (IOException e)
+        {
+            log?.Warning($"Could not keep a copy of {Path}: {e.Message}");
+        }
+    }
+
     /// <summary>How many times the store has been written to its file.</summary>
     public int FlushCount { get; private set; }
 
@@ -141,7 +163,12 @@ public sealed class PreferenceStore
         }
         if (TryRead(Path, out var problem))
         {
-            Read(Path);
+            if (Read(Path) > 0)
+            {
+                // Entries of the wrong type were dropped: keep the file as it was, then write it clean.
+                KeepCopyAside();
+                dirty = true;
+            }
             return;
         }
         SetAsidePath = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
@@ -180,8 +207,10 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Read(string path)
+    /// <summary>Reads the store file; returns how many entries had to be dropped.</summary>
+    private int Read(string path)
     {
+        int dropped = 0;
         ints.Clear();
         floats.Clear();
         var o = (JsonObject)JsonNode.Parse(File.ReadAllText(path))!;
@@ -189,16 +218,17 @@ public sealed class PreferenceStore
             foreach (var (k, v) in io)
             {
                 if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<int>(out var n)) ints[k] = n;
-                else log?.Warning($"Preference '{k}' in {path} is not a whole number; it reads as absent.");
+                else { dropped++; log?.Warning($"Preference '{k}' in {path} is not a whole number; it reads as absent."); }
             }
         if (o["float"] is JsonObject fo)
             foreach (var (k, v) in fo)
             {
-                if (ints.ContainsKey(k)) { log?.Warning($"Preference '{k}' in {path} is stored twice; the whole number is kept."); continue; }
+                if (ints.ContainsKey(k)) { dropped++; log?.Warning($"Preference '{k}' in {path} is stored twice; the whole number is kept."); continue; }
                 if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<double>(out var d) && double.IsFinite(d)
                     && Math.Abs(d) <= float.MaxValue)
                     floats[k] = (float)d;
-                else log?.Warning($"Preference '{k}' in {path} is not a number; it reads as absent.");
+                else { dropped++; log?.Warning($"Preference '{k}' in {path} is not a number; it reads as absent."); }
             }
+        return dropped;
     }
 }
