@@ -1,0 +1,79 @@
+using System.Numerics;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Vehicle;
+
+namespace Kerbside.Game.Autopilot;
+
+public sealed partial class Autopilot
+{
+    /// <summary>Distance between the axles, metres, for the look-ahead steering.</summary>
+    public const float Wheelbase = 2.6f;
+
+    /// <summary>The front wheels' full lock, degrees, that a steering input of 1 asks for.</summary>
+    public float FullLockDegrees { get; set; } = 32f;
+
+    /// <summary>Throttle per m/s of speed missing.</summary>
+    public float ThrottleGain { get; set; } = 0.35f;
+
+    /// <summary>
+    /// Steering towards a point on the route a little ahead (further at speed): the curvature that
+    /// takes the car there, turned into a steering input.
+    /// </summary>
+    private float SteerTowards(Vector2 pos, Vector2 fwd, float speed, bool reverse)
+    {
+        float look = Math.Clamp(3.5f + 0.45f * speed, 3.5f, 16f);
+        if (reverse) look = Math.Clamp(2.5f + 0.3f * speed, 2.5f, 6f);
+        var goal = LookAhead(pos, look);
+        var heading = reverse ? -fwd : fwd;
+        var to = goal - pos;
+        if (to.LengthSquared() < 1e-4f) return 0;
+        float alpha = MathF.Atan2(heading.X * to.Y - heading.Y * to.X, Vector2.Dot(heading, to));
+        // alpha > 0: the goal lies to the left of the heading (x right, z forward).
+        float curvature = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 0.5f);
+        float wheel = MathF.Atan(curvature * Wheelbase) * MathUtil.Rad2Deg;
+        float steer = -wheel / FullLockDegrees; // steering input is positive to the right
+        if (reverse) steer = -steer;            // backing up, the wheels turn the tail the other way
+        return Math.Clamp(steer, -1f, 1f);
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres further along the route than the car's place on its leg.</summary>
+    private Vector2 LookAhead(Vector2 pos, float distance)
+    {
+        var a = Flat(Route[target - 1]);
+        var b = Flat(Route[target]);
+        var ab = b - a;
+        float len = ab.Length();
+        float t = len < 1e-3f ? 1f : Math.Clamp(Vector2.Dot(pos - a, ab) / (len * len), 0f, 1f);
+        var on = a + ab * t;
+        float left = len * (1 - t);
+        if (distance <= left || IsHalt(target)) return distance <= left ? on + ab / MathF.Max(len, 1e-3f) * distance : b;
+        distance -= left;
+        for (int i = target; i + 1 < Route.Count; i++)
+        {
+            if (Route[i + 1].Reverse != Route[target].Reverse) return Flat(Route[i]);
+            var s = Flat(Route[i]);
+            var e = Flat(Route[i + 1]);
+            float l = Vector2.Distance(s, e);
+            if (distance <= l) return s + (e - s) / MathF.Max(l, 1e-3f) * distance;
+            distance -= l;
+            if (IsHalt(i + 1)) return e;
+        }
+        return Flat(Route[^1]);
+    }
+
+    /// <summary>Throttle and brake for the wanted speed (m/s), forwards or backwards.</summary>
+    private DriveInput Drive(float wanted, float forwardSpeed, bool reverse, float steer)
+    {
+        float dir = reverse ? -1f : 1f;
+        float along = forwardSpeed * dir; // speed in the direction we want to go
+        if (along < -0.5f)
+            return new DriveInput(0, 1, steer, false); // rolling the wrong way: stop first
+        float missing = wanted - along;
+        if (wanted <= 0.05f)
+            return new DriveInput(0, along > 0.1f ? 1f : 0.6f, steer, false);
+        if (missing > 0)
+            return new DriveInput(dir * Math.Clamp(missing * ThrottleGain + 0.15f, 0f, 1f), 0, steer, false);
+        float brake = missing < -1f ? Math.Clamp(-missing * 0.25f, 0f, 1f) : 0f;
+        return new DriveInput(0, brake, steer, false);
+    }
+}
