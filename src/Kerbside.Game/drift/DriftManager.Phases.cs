@@ -25,8 +25,11 @@ public sealed partial class DriftManager
         // Real time, so that slow motion does not hold back a drift start.
         float milliseconds = MathF.Round(driftingDelay * 1000f, MidpointRounding.ToEven);
         double seconds = milliseconds > 0f ? milliseconds / 1000.0 : 0.0;
-        AfterRealTime(seconds, () => FinishStart(resetFactor: true));
+        AfterRealTime(seconds, finishWithReset ??= () => FinishStart(resetFactor: true));
     }
+
+    // Made once: a request is issued on every frame while a slide builds up.
+    private Action? finishWithReset;
 
     private void FinishStart(bool resetFactor)
     {
