@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kerbside.Game.Garage;
 using Kerbside.Platform.Engine;
-using Kerbside.Platform.Physics;
 using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Physics;
 using Kerbside.Tests.Menus;
 
 namespace Kerbside.Tests.Garage;

@@ -78,7 +78,8 @@ public class CarListTests
     public void A_menu_whose_car_list_is_broken_is_refused_with_one_line_and_the_running_scene_stays()
     {
         using var host = new HeadlessHost(new FixtureGame(
-            ("splash", _ => { }),
+            ("splash", _ => { }
+        ),
             ("mainmenu", s => MainMenuScene.Build(s, CarList.Parse(Good.Replace("\"Price\": 900", "\"Price\": -5")), BuildSettings.Load()))));
         host.Start("splash");
         using (host.Run.Enter()) host.Run.Scenes.Load("mainmenu");
