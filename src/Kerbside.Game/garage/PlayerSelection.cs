@@ -30,7 +30,7 @@ public sealed class PlayerSelection : Component
     public SceneObject car_target = null!;
     public SceneObject[] car_target_position = [];
 
-    /// <summary>Shows the name of the car in view, when the scene gives one (the design leaves the name unread).</summary>
+    /// <summary>Shows the name of the car in view, when the scene gives a label for it.</summary>
     public Label? CarNameText;
 
     /// <summary>Index of the car in view; one value for the whole run.</summary>
