@@ -14,7 +14,7 @@ public sealed class KerbsideGame : IGameDefinition
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
-        s.Register(SceneNames.MainMenu, BootScenes.Placeholder("KERBSIDE"));
+        s.Register(SceneNames.MainMenu, MainMenuScene.Build);
         s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
