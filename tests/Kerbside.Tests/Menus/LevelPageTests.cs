@@ -19,7 +19,7 @@ public class LevelPageTests
     [InlineData("level_sel_parking", "UnlockLevel_drive", 10, 10)]
     [InlineData("level_sel_drift", "UnlockLevel_drift", 5, 5)]
     [InlineData("level_sel_drift", "UnlockLevel_drift", 2, 3)]
-    [InlineData("level", "UnlockLevel_drive", -1, 0)]
+    [InlineData("level", "UnlockLevel_drive", -1, 1)] // a negative index in an edited store is repaired at start
     public void A_page_opens_the_levels_up_to_the_unlock_index_and_marks_the_newest(string field, string key, int? unlock, int open)
     {
         using var v = new MenuVisit(before: p => { if (unlock is { } u) p.SetInt(key, u); });
@@ -27,7 +27,7 @@ public class LevelPageTests
         v.Do(() => page.Owner.SetActive(true));
         v.Host.Frame();
 
-        Assert.Equal(unlock ?? 0, page.levelsUnlockedCity);
+        Assert.Equal(Math.Max(0, unlock ?? 0), page.levelsUnlockedCity);
         for (int i = 0; i < page.Buttons.Count; i++)
         {
             var b = page.Buttons[i];
