@@ -1,3 +1,4 @@
+using Kerbside.Game.Content;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
@@ -10,7 +11,7 @@ public sealed class KerbsideGame : IGameDefinition
 {
     public void Install(GameRun run)
     {
-        StoreRepair.Run(run.Prefs, run.Log);
+        StoreRepair.Run(run.Prefs, run.Log, CarCount());
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
@@ -18,5 +19,12 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
+    }
+
+    /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>
+    private static int CarCount()
+    {
+        try { return CarList.Load().Count; }
+        catch (ContentException) { return int.MaxValue; }
     }
 }
