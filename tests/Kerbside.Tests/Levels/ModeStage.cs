@@ -31,7 +31,7 @@ internal sealed class ModeStage : IDisposable
     public const int CarCount = 2;
 
     private ModeStage(Func<SceneObject, ModeController> add, ModeTraits traits, int level, int car,
-        Action<PreferenceStore>? prefs, Action<Scene, ModeController>? setup)
+        Action<PreferenceStore>? prefs, Action<Scene, ModeController>? setup, Action<Scene>? before)
     {
         Prefs = PreferenceStore.InMemory();
         Prefs.SetInt(traits.Family.CurrentLevelKey, level);
@@ -39,6 +39,7 @@ internal sealed class ModeStage : IDisposable
         prefs?.Invoke(Prefs);
         void Build(Scene s)
         {
+            before?.Invoke(s);
             var c = add(s.CreateObject("controller"));
             Fill(s, c, traits.Family.LevelCount);
             setup?.Invoke(s, c);
@@ -49,12 +50,14 @@ internal sealed class ModeStage : IDisposable
         Do(() => Run.Get<VehicleSettings>().ActivePlayerCar = C.CarDrive);
     }
 
-    public static ModeStage Of<T>(int level = 0, int car = 0, Action<PreferenceStore>? prefs = null, Action<Scene, T>? setup = null)
+    /// <summary>A stage of the mode; <paramref name="before"/> makes objects ahead of the controller's.</summary>
+    public static ModeStage Of<T>(int level = 0, int car = 0, Action<PreferenceStore>? prefs = null, Action<Scene, T>? setup = null,
+        Action<Scene>? before = null)
         where T : ModeController, new()
     {
         var traits = new T().Traits;
         return new ModeStage(o => o.AddComponent<T>(), traits, level, car, prefs,
-            setup is null ? null : (s, c) => setup(s, (T)c));
+            setup is null ? null : (s, c) => setup(s, (T)c), before);
     }
 
     /// <summary>A stage by the mode's scene name ("gameplay", "carparking", "cardrifting").</summary>
