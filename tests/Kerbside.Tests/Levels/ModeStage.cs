@@ -167,6 +167,23 @@ internal sealed class ModeStage : IDisposable
         }
     }
 
+    /// <summary>Everything a rule could change, as text: what is shown, what plays, the labels, the car, the store, pending calls.</summary>
+    public string Snapshot()
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var o in Host.Scene.AllObjects)
+        {
+            b.Append(o.Name).Append(o.ActiveSelf ? '+' : '-');
+            if (o.GetComponent<AudioSource>() is { } a) b.Append(a.IsPlaying ? '>' : '#').Append(a.PlayCount);
+            if (o.GetComponent<Label>() is { } l) b.Append('=').Append(l.Text);
+            b.Append(' ');
+        }
+        b.Append($"drag={C.CarDrag} engine={C.EngineRunning} constraints={C.CarBody?.Constraints} pose={Car.Position}{Car.Rotation} ");
+        b.Append($"vibrate={Run.App.VibrateCount} ads={Run.Ads.Calls.Count} calls={Host.Scene.PendingCallCount} ");
+        b.Append(string.Join(",", Prefs.Ints.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value}")));
+        return b.ToString();
+    }
+
     private static float Float(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
     public int Count(LogLevel level, string text) => Run.Log.CountOf(level, text);
