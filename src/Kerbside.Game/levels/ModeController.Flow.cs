@@ -1,0 +1,121 @@
+using Kerbside.Game.Progress;
+using Kerbside.Game.Scenes;
+using Kerbside.Platform.Engine;
+
+namespace Kerbside.Game.Levels;
+
+// Pause, resume, the ways out, completion and failure. No state guards them: each does its steps
+// whatever the level is doing, and a started interlude runs to its end.
+public abstract partial class ModeController
+{
+    /// <summary>Seconds of game time before the interstitial of an interlude, and after it.</summary>
+    public const float InterludeBefore = 2.5f, InterludeAfter = 2f;
+
+    /// <summary>Linear drag, per second, that brings a failed car to a halt.</summary>
+    public const float HaltDrag = 50f;
+
+    /// <summary>Takes the drive from the car and shows the pause panel after the interlude; game time runs on.</summary>
+    public void pause()
+    {
+        loading_panel.SetActive(true);
+        Run.Audio.MasterVolume = 1f;
+        car_canvas.SetActive(false);
+        EngineRunning = false;
+        Run.Ads.ShowBanner(1);
+        StartRoutine(pasue_delay());
+    }
+
+    public void resume()
+    {
+        if (Traits.ResumeRestoresTimeScale) Clock.TimeScale = 1f;
+        Run.Audio.MasterVolume = 1f;
+        pause_panel.SetActive(false);
+        car_canvas.SetActive(true);
+        EngineRunning = true;
+        Run.Ads.HideBanner(1);
+    }
+
+    public void Restart()
+    {
+        loading_panel.SetActive(true);
+        Clock.TimeScale = 1f;
+        Run.Audio.MasterVolume = 1f;
+        StartRoutine(rest_next_delay());
+    }
+
+    /// <summary>The next level of the family is stored and the scene reloaded; the volume is left as it is.</summary>
+    public void Next()
+    {
+        ProgressRules.NextLevel(Run.Prefs, Traits.Family);
+        Clock.TimeScale = 1f;
+        StartRoutine(rest_next_delay());
+        loading_panel.SetActive(true);
+    }
+
+    public void home()
+    {
+        loading_panel.SetActive(true);
+        Clock.TimeScale = 1f;
+        Run.Audio.MasterVolume = 1f;
+        StartRoutine(home_delay());
+    }
+
+    /// <summary>Pays and unlocks on a first completion of the stored level, then shows the complete panel after the interlude.</summary>
+    public void Complete()
+    {
+        if (levels_no >= Traits.LastLevel)
+        {
+            next_button.SetActive(false);
+            if (Traits.MutesOnLastLevel) Run.Audio.MasterVolume = 0f;
+        }
+        ProgressRules.CompleteLevel(Run.Prefs, Traits.Family, show_money);
+        loading_panel.SetActive(true);
+        Run.Ads.ShowBanner(1);
+        StartRoutine(delaycomplete());
+    }
+
+    /// <summary>Stops the car and shows the failure panel; no interlude, and game time runs on.</summary>
+    protected void FailLevel(SceneObject failPanel)
+    {
+        EngineRunning = false;
+        CarDrag = HaltDrag;
+        car_canvas.SetActive(false);
+        failPanel.SetActive(true);
+        Run.Ads.ShowBanner(1);
+    }
+
+    private IEnumerator<Wait> Interlude(Action last)
+    {
+        yield return Wait.GameSeconds(InterludeBefore);
+        Run.Ads.RequestInterstitial(Clock.RealTime);
+        yield return Wait.GameSeconds(InterludeAfter);
+        last();
+    }
+
+    private IEnumerator<Wait> delaycomplete() => Interlude(() =>
+    {
+        loading_panel.SetActive(false);
+        complete_panel.SetActive(true);
+    });
+
+    private IEnumerator<Wait> pasue_delay() => Interlude(() =>
+    {
+        loading_panel.SetActive(false);
+        pause_panel.SetActive(true);
+        if (Traits.PauseEndsWithBanner) Run.Ads.ShowBanner(1);
+        else Run.Ads.HideBanner(1);
+    });
+
+    // The banner call after the load still runs: the load takes effect at the end of the frame.
+    private IEnumerator<Wait> rest_next_delay() => Interlude(() =>
+    {
+        Run.Scenes.Load(Traits.SceneName);
+        Run.Ads.HideBanner(1);
+    });
+
+    private IEnumerator<Wait> home_delay() => Interlude(() =>
+    {
+        Run.Scenes.Load(SceneNames.MainMenu);
+        Run.Ads.HideBanner(1);
+    });
+}
