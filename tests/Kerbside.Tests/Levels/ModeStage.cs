@@ -231,10 +231,18 @@ internal sealed class ModeStage : IDisposable
         switch (list)
         {
             case "cars":
-                o.AddComponent<Rigidbody>().UseGravity = false;
+                var body = o.AddComponent<Rigidbody>();
+                body.UseGravity = false;
                 o.AddComponent<CarController>().IsPlayer = true;
                 o.AddComponent<playerscript>();
-                o.AddComponent<DriftManager>();
+                var scorer = o.AddComponent<DriftManager>();
+                scorer.playerRB = body;
+                Label ScoreLabel(string name) => s.CreateObject($"{o.Name} {name}", o).AddComponent<Label>();
+                scorer.totalScoreText = ScoreLabel("total");
+                scorer.currentScoreText = ScoreLabel("current");
+                scorer.factorText = ScoreLabel("factor");
+                scorer.driftAngleText = ScoreLabel("angle");
+                scorer.driftingObject = s.CreateObject($"{o.Name} drifting", o);
                 o.SetActive(false);
                 break;
             case "waypoint_traffic":
