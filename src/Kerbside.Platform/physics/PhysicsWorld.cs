@@ -80,6 +80,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     public void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (scene.IsUnloaded) return; // the whole world goes with the scene
         rb.StoreVelocities();
         DropPairs(rb);
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
@@ -115,6 +116,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     public void Unregister(Collider c)
     {
         if (c.World != this) return;
+        if (scene.IsUnloaded) return;
         Detach(c);
         colliders.Remove(c);
         pending.Remove(c);

@@ -34,7 +34,10 @@ public sealed class DrivingControls : Component
     /// <summary>The car the indicator buttons work; without one, the active player car.</summary>
     public CarController? Car { get; set; }
 
-    /// <summary>Steering asked by the on-screen controls, −1 (full left) to 1 (full right).</summary>
+    /// <summary>
+    /// Steering asked by the on-screen controls, −1 (full left) to 1 (full right). In tilt mode with a gamepad
+    /// connected it stays 0: the stick steers through the player's driver.
+    /// </summary>
     public float Steer { get; private set; }
 
     public bool Accelerating => accelerator.IsActiveAndEnabled && accelerator.IsHeld;
@@ -108,7 +111,8 @@ public sealed class DrivingControls : Component
                 Steer = wheelAngle / WheelLockDegrees;
                 break;
             case MobileInputMode.Gyroscope:
-                if (input.GamepadConnected) tilt = DeadZone(input.Axis(PadAxis.LeftX), 0.15f);
+                // With a pad, its stick is the tilt; the player's driver reads it already.
+                if (input.GamepadConnected) tilt = 0f;
                 else if (input.Focused && !Run.Get<UI.UiSystem>().PointerOverUi)
                     tilt = DeadZone(Math.Clamp((input.PointerPosition.X - Widget.CanvasWidth / 2f) / TiltRange, -1f, 1f), TiltDeadZone);
                 Steer = tilt;
