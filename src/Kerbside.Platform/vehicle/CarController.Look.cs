@@ -48,7 +48,14 @@ public sealed partial class CarController
     {
         engineSound = FindSound(EngineClip) ?? AddSound(EngineClip, loop: true, volume: 0.5f);
         tickSound = FindSound(IndicatorClip) ?? AddSound(IndicatorClip, loop: false, volume: 0.7f);
-        if (Body is null) Log.Warning($"CarController on '{Owner.Name}' has no Rigidbody to drive.");
+        var body = Body;
+        if (body is null) Log.Warning($"CarController on '{Owner.Name}' has no Rigidbody to drive.");
+        else if (body.Mass <= 1f)
+        {
+            // A body left at its default mass gets a car's: the springs and tyres are made for one.
+            body.Mass = CarSetup.CarMass;
+            body.CenterOfMass = new System.Numerics.Vector3(0, 0.45f, 0);
+        }
     }
 
     protected override void OnShown()

@@ -29,6 +29,30 @@ public class BodyTests
         Assert.InRange(speed / CarSpeed, minFraction, maxFraction);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force, 60000f)]        // newtons for one 0.02 s step on 1,200 kg
+    [InlineData(ForceMode.Acceleration, 50f)]    // m/s² for one step
+    [InlineData(ForceMode.Impulse, 1200f)]       // N·s
+    [InlineData(ForceMode.VelocityChange, 1f)]   // m/s
+    public void Each_force_mode_adds_one_metre_per_second_with_its_own_units(ForceMode mode, float amount)
+    {
+        using var host = FixtureGame.Host(s => Phys.Box(s, "car", new Vector3(0, 5, 0), Vector3.One, mass: 1200f).GetComponent<Rigidbody>()!.UseGravity = false);
+        var rb = Phys.Get<Rigidbody>(host, "car");
+        using (host.Run.Enter()) rb.AddForce(new Vector3(amount, 0, 0), mode);
+        Phys.Steps(host, 1);
+        Assert.Equal(1f, rb.LinearVelocity.X, 3);
+        Assert.Equal(0f, rb.AngularVelocity.Length(), 4);
+
+        // Off the centre the same push also turns the body; a torque turns it without moving it.
+        using (host.Run.Enter()) rb.AddForceAtPosition(new Vector3(amount, 0, 0), rb.Owner.Position + new Vector3(0, 0, 0.5f), mode);
+        using (host.Run.Enter()) rb.AddTorque(new Vector3(0, amount, 0), mode);
+        Phys.Steps(host, 1);
+        Assert.Equal(2f, rb.LinearVelocity.X, 3);
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 0.01f);
+        var p = rb.Owner.Position + new Vector3(0, 0, 1);
+        Assert.Equal(rb.LinearVelocity + Vector3.Cross(rb.AngularVelocity, new Vector3(0, 0, 1)), rb.GetPointVelocity(p));
+    }
+
     [Fact]
     public void FreezeAll_holds_the_body_and_None_releases_it()
     {
