@@ -98,7 +98,7 @@ public class CarTests
     {
         var (slide, driftMax) = HandbrakeTurn(2, driftAssists: true);
         Assert.True(slide >= 1f, $"slide above 15° held for {slide:0.00} s");
-        Assert.InRange(driftMax, 20f, 65f);
+        Assert.InRange(driftMax, 20f, 60f);
 
         var (_, roadMax) = HandbrakeTurn(0, driftAssists: false);
         Assert.True(roadMax < 10f, $"road preset slipped {roadMax:0.0}°");
