@@ -19,6 +19,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
+        s.Register("testtrack", TestTrackScene.Build, inBuild: false);
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

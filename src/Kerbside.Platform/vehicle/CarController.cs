@@ -37,10 +37,18 @@ public sealed partial class CarController : Component
     /// <summary>Steering assist that pulls the motion toward the heading (0 none, 1 strong).</summary>
     public float SteeringAssistLinear { get; set; }
 
-    public IndicatorState Indicator { get; set; }
-
     /// <summary>The player's car: it becomes the active player car of the run while it lives.</summary>
-    public bool IsPlayer { get; set; }
+    public bool IsPlayer
+    {
+        get => isPlayer;
+        set
+        {
+            isPlayer = value;
+            if (value && Owner is { ActiveInHierarchy: true } && !IsDestroyed) Run.Get<VehicleSettings>().ActivePlayerCar = this;
+        }
+    }
+
+    private bool isPlayer;
 
     public Rigidbody? Body => Owner.GetComponent<Rigidbody>();
 
@@ -56,13 +64,4 @@ public sealed partial class CarController : Component
             return s.OverridePreset ? s.SelectedPreset : OwnPreset;
         }
     }
-}
-
-/// <summary>
-/// The driving camera's controller: a chase camera that follows its target smoothly while enabled
-/// and stays where it is while disabled.
-/// </summary>
-public sealed partial class CameraController : Component
-{
-    public SceneObject? Target { get; set; }
 }

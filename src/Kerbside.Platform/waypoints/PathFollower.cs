@@ -7,7 +7,7 @@ namespace Kerbside.Platform.Waypoints;
 /// <summary>
 /// Moves its object along a polyline at a set speed, once or looping, turning to face its way.
 /// Enabled it moves on; disabled it holds still where it is. A kinematic body on the object is carried
-/// along, so that it still pushes and is hit.
+/// along in the physics steps, so that it still pushes and is hit; without one the object moves every frame.
 /// </summary>
 public sealed class PathFollower : Component
 {
@@ -36,25 +36,50 @@ public sealed class PathFollower : Component
     {
         next = 1;
         Finished = false;
+        turnYaw = float.NaN;
         if (Points.Count == 0) return;
         Owner.Position = Points[0];
-        if (Points.Count > 1) Face(Points[1] - Points[0], 1e9f);
+        if (Points.Count > 1)
+        {
+            turnYaw = YawTowards(Points[1] - Points[0], float.NaN, 1e9f);
+            if (!float.IsNaN(turnYaw)) Owner.Rotation = MathUtil.Yaw(turnYaw);
+        }
     }
+
+    private Rigidbody? CarriedBody => Owner.GetComponent<Rigidbody>() is { IsKinematic: true, IsStatic: false, IsInWorld: true } b ? b : null;
 
     protected override void OnUpdate()
     {
-        if (Finished || Points.Count < 2) return;
-        float step = Speed * Clock.DeltaTime;
-        var pos = Owner.Position;
-        while (step > 0f)
+        if (CarriedBody is not null) return;
+        if (!Advance(Clock.DeltaTime, out var pos, out var yaw)) return;
+        Owner.Position = pos;
+        if (!float.IsNaN(yaw)) Owner.Rotation = MathUtil.Yaw(yaw);
+    }
+
+    protected override void OnFixedStep(float dt)
+    {
+        if (CarriedBody is not { } body) return;
+        if (!Advance(dt, out var pos, out var yaw)) return;
+        body.MovePosition(pos);
+        if (!float.IsNaN(yaw)) body.MoveRotation(MathUtil.Yaw(yaw));
+    }
+
+    /// <summary>Where the object gets to in <paramref name="dt"/> seconds, and the way it then faces.</summary>
+    private bool Advance(float dt, out Vector3 pos, out float yaw)
+    {
+        pos = Owner.Position;
+        yaw = float.NaN;
+        if (Finished || Points.Count < 2 || dt <= 0f) return false;
+        if (next >= Points.Count) next = Points.Count - 1;
+        float step = Speed * dt;
+        int guard = Points.Count * 4;
+        while (step > 0f && guard-- > 0)
         {
-            var target = Points[next];
-            var to = target - pos;
-            to.Y = 0;
+            var to = Points[next] - pos;
             float dist = to.Length();
             if (dist <= step)
             {
-                pos = new Vector3(target.X, pos.Y + (target.Y - pos.Y), target.Z);
+                pos = Points[next];
                 step -= dist;
                 if (++next >= Points.Count)
                 {
@@ -65,30 +90,25 @@ public sealed class PathFollower : Component
             else
             {
                 pos += to / dist * step;
-                step = 0;
+                step = 0f;
             }
         }
-        var body = Owner.GetComponent<Rigidbody>();
-        var dir = Points[next] - pos;
-        if (body is { IsKinematic: true } && Clock.DeltaTime > 0)
-            body.LinearVelocity = (pos - Owner.Position) / Clock.DeltaTime;
-        Owner.Position = pos;
-        Face(dir, TurnRate * Clock.DeltaTime);
+        var way = Points[next] - pos;
+        if (Finished && Points.Count >= 2) way = Points[^1] - Points[^2];
+        if (float.IsNaN(turnYaw)) turnYaw = MathUtil.ToEulerDegrees(Owner.Rotation).Y;
+        float want = YawTowards(way, turnYaw, TurnRate * dt);
+        if (!float.IsNaN(want)) turnYaw = want;
+        yaw = turnYaw;
+        return true;
     }
 
-    protected override void OnHidden()
-    {
-        if (Owner.GetComponent<Rigidbody>() is { IsKinematic: true } b) b.LinearVelocity = Vector3.Zero;
-    }
-
-    private void Face(Vector3 dir, float maxDegrees)
+    private static float YawTowards(Vector3 dir, float from, float maxDegrees)
     {
         dir.Y = 0;
-        if (dir.LengthSquared() < 1e-6f) return;
+        if (dir.LengthSquared() < 1e-6f) return from;
         float want = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
-        if (float.IsNaN(turnYaw)) turnYaw = MathUtil.ToEulerDegrees(Owner.Rotation).Y;
-        float delta = ((want - turnYaw) % 360f + 540f) % 360f - 180f;
-        turnYaw += Math.Clamp(delta, -maxDegrees, maxDegrees);
-        Owner.Rotation = MathUtil.Yaw(turnYaw);
+        if (float.IsNaN(from)) return want;
+        float delta = ((want - from) % 360f + 540f) % 360f - 180f;
+        return from + Math.Clamp(delta, -maxDegrees, maxDegrees);
     }
 }

@@ -1,0 +1,221 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kerbside.Platform.Engine;
+
+namespace Kerbside.Platform.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte { Entered, Stayed, Left, Collision }
+
+    private struct PendingEvent
+    {
+        public EventKind Kind;
+        public Collider A; // the trigger, or one side of a collision
+        public Collider B; // the collider of the body in the trigger, or the other side
+    }
+
+    private struct TriggerPair
+    {
+        public Collider Trigger;
+        public Rigidbody Body;
+        public Collider Other;
+        public bool Seen;
+    }
+
+    private sealed class TriggerState
+    {
+        public int PoseVersion = -1;
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+    }
+
+    private readonly List<Collider> triggers = new(64);
+    private readonly List<TriggerState> triggerStates = new(64);
+    private readonly List<TriggerPair> pairs = new(32);
+    private readonly List<PendingEvent> events = new(32);
+    private readonly List<(ulong, ulong)> collisions = new(16);
+    private readonly Action<Arbiter> beginCollide;
+
+    private void AddTrigger(Collider c, Rigidbody? rb)
+    {
+        c.Bound = rb;
+        c.JShape = c.MakeShape();
+        c.TriggerIndex = triggers.Count;
+        triggers.Add(c);
+        triggerStates.Add(new TriggerState());
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int index = c.TriggerIndex;
+        triggers.RemoveAt(index);
+        triggerStates.RemoveAt(index);
+        for (int i = index; i < triggers.Count; i++) triggers[i].TriggerIndex = i;
+        c.TriggerIndex = -1;
+        // A hidden volume fires nothing more, not even "left".
+        for (int i = pairs.Count - 1; i >= 0; i--)
+            if (pairs[i].Trigger == c) pairs.RemoveAt(i);
+    }
+
+    private void DropPairs(Rigidbody rb)
+    {
+        for (int i = pairs.Count - 1; i >= 0; i--)
+            if (pairs[i].Body == rb) pairs.RemoveAt(i);
+    }
+
+    private void DropPairs(Collider other)
+    {
+        for (int i = pairs.Count - 1; i >= 0; i--)
+            if (pairs[i].Other == other) pairs.RemoveAt(i);
+    }
+
+    /// <summary>Tests every trigger volume against every moving body and queues entered, stayed and left.</summary>
+    private void FindTriggerEvents()
+    {
+        events.Clear();
+        for (int p = 0; p < pairs.Count; p++)
+        {
+            var pair = pairs[p];
+            pair.Seen = false;
+            pairs[p] = pair;
+        }
+        for (int t = 0; t < triggers.Count; t++)
+        {
+            var trigger = triggers[t];
+            var state = triggerStates[t];
+            var shape = trigger.JShape!;
+            if (state.PoseVersion != trigger.Owner.PoseVersion)
+            {
+                state.PoseVersion = trigger.Owner.PoseVersion;
+                state.Position = trigger.Owner.TransformPoint(trigger.Center).ToJ();
+                state.Orientation = trigger.Owner.Rotation.ToJ();
+                shape.CalculateBoundingBox(state.Orientation, state.Position, out state.Box);
+            }
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.IsStatic || rb == trigger.Bound || rb.Colliders.Count == 0) continue;
+                var other = Overlapping(rb, shape, state);
+                int at = FindPair(trigger, rb);
+                if (other is not null)
+                {
+                    if (at < 0)
+                    {
+                        pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });
+                        events.Add(new PendingEvent { Kind = EventKind.Entered, A = trigger, B = other });
+                    }
+                    else
+                    {
+                        var pair = pairs[at];
+                        pair.Seen = true;
+                        pairs[at] = pair;
+                        events.Add(new PendingEvent { Kind = EventKind.Stayed, A = trigger, B = pair.Other });
+                    }
+                }
+            }
+        }
+        for (int p = 0; p < pairs.Count; )
+        {
+            var pair = pairs[p];
+            if (pair.Seen) { p++; continue; }
+            pairs.RemoveAt(p);
+            events.Add(new PendingEvent { Kind = EventKind.Left, A = pair.Trigger, B = pair.Other });
+        }
+        for (int i = 0; i < collisions.Count; i++)
+        {
+            var (k1, k2) = collisions[i];
+            if (byShape.TryGetValue(k1, out var a) && byShape.TryGetValue(k2, out var b))
+                events.Add(new PendingEvent { Kind = EventKind.Collision, A = a, B = b });
+        }
+    }
+
+    private int FindPair(Collider trigger, Rigidbody rb)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+            if (pairs[i].Trigger == trigger && pairs[i].Body == rb) return i;
+        return -1;
+    }
+
+    private static Collider? Overlapping(Rigidbody rb, RigidBodyShape triggerShape, TriggerState state)
+    {
+        var b = rb.Handle!;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            var shape = c.JShape!;
+            var box = shape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(state.Box, box)) continue;
+            var pos = b.Position;
+            var rot = b.Orientation;
+            if (NarrowPhase.Overlap(triggerShape, shape, state.Orientation, rot, state.Position, pos)) return c;
+        }
+        return null;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        var pair = (key.Key1, key.Key2);
+        // Both bodies of a pair report it; it counts once.
+        for (int i = 0; i < collisions.Count; i++)
+            if (collisions[i] == pair) return;
+        collisions.Add(pair);
+    }
+
+    /// <summary>Hands the queued events to the components, skipping what was hidden on the way.</summary>
+    private void Deliver()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind == EventKind.Collision)
+            {
+                if (!Live(e.A) || !Live(e.B)) continue;
+                DeliverSide(e.Kind, e.A, e.B.Owner);
+                if (Live(e.A) && Live(e.B)) DeliverSide(e.Kind, e.B, e.A.Owner);
+                continue;
+            }
+            // The body's side first (the car's rule script), then the volume's own scripts.
+            if (!LiveTrigger(e.A) || !Live(e.B)) continue;
+            DeliverSide(e.Kind, e.B, e.A.Owner);
+            if (LiveTrigger(e.A) && Live(e.B)) DeliverSide(e.Kind, e.A, e.B.Owner);
+        }
+        events.Clear();
+    }
+
+    private bool Live(Collider c) => c.World == this && c.JShape is not null && c.Owner.ActiveInHierarchy;
+    private bool LiveTrigger(Collider c) => c.World == this && c.TriggerIndex >= 0 && c.Owner.ActiveInHierarchy;
+
+    private void DeliverSide(EventKind kind, Collider side, SceneObject other)
+    {
+        DeliverTo(kind, side.Owner, other);
+        if (side.Bound is { } rb && rb.Owner != side.Owner && (side.World == this)) DeliverTo(kind, rb.Owner, other);
+    }
+
+    private void DeliverTo(EventKind kind, SceneObject target, SceneObject other)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Entered: c.DeliverTriggerEntered(other); break;
+                    case EventKind.Stayed: c.DeliverTriggerStayed(other); break;
+                    case EventKind.Left: c.DeliverTriggerLeft(other); break;
+                    default: c.DeliverCollisionStarted(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                scene.Run.Log.Error($"{c.GetType().Name} on '{target.Name}' failed in its physics event: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
+
+namespace Kerbside.Platform.Vehicle;
+
+/// <summary>
+/// Turns the player's keyboard, gamepad and on-screen controls into the drive input of the car controller
+/// on the same object. Keyboard: arrows or WASD, Space handbrake, Q and E the left and right indicators,
+/// X the hazard lights; holding S or Down brakes, then reverses once the car has stopped. Gamepad: left
+/// stick steers, right trigger throttle, left trigger brake and reverse, A handbrake, bumpers the
+/// indicators, Y the hazard lights. An autopilot drives by disabling this component (or leaving it off
+/// the car) and setting <see cref="CarController.Input"/> itself.
+/// </summary>
+public sealed class PlayerDriver : Component
+{
+    /// <summary>Keyboard steering: how fast it turns in at a standstill and at speed, and returns to centre, per second.</summary>
+    public const float SteerInRate = 3.2f, SteerInRateAtSpeed = 1.4f, SteerReturnRate = 5f;
+
+    /// <summary>Speed at which keyboard steering turns in at its slowest, km/h.</summary>
+    public const float SteerRateFadeKmh = 100f;
+
+    /// <summary>Below this forward speed, m/s, the brake key reverses instead of braking (and the throttle key the other way).</summary>
+    public const float ReverseThreshold = 0.5f;
+
+    /// <summary>Dead zone of the gamepad's stick, as a fraction of its travel.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    private CarController? car;
+    private DrivingControls? controls;
+    private float keySteer;
+    private bool padConnected;
+
+    /// <summary>The input worked out at the last physics step.</summary>
+    public DriveInput Last { get; private set; }
+
+    private CarController? Car => car is { IsDestroyed: false } ? car : car = GetComponent<CarController>();
+
+    private DrivingControls? Controls
+    {
+        get
+        {
+            if (controls is { IsDestroyed: false }) return controls;
+            controls = Scene.FindOne<DrivingControls>();
+            return controls;
+        }
+    }
+
+    protected override void OnStart() => padConnected = Run.Input.GamepadConnected;
+
+    protected override void OnUpdate()
+    {
+        var input = Run.Input;
+        if (input.GamepadConnected != padConnected)
+        {
+            padConnected = input.GamepadConnected;
+            Log.Info(padConnected ? $"Gamepad connected: {input.GamepadName}" : "Gamepad disconnected");
+        }
+        if (Car is not { } c) return;
+        if (input.WasPressed(Key.Q) || input.WasPressed(PadButton.LeftBumper)) c.ToggleIndicator(IndicatorState.Left);
+        if (input.WasPressed(Key.E) || input.WasPressed(PadButton.RightBumper)) c.ToggleIndicator(IndicatorState.Right);
+        if (input.WasPressed(Key.X) || input.WasPressed(PadButton.Y)) c.ToggleIndicator(IndicatorState.All);
+    }
+
+    /// <summary>Works out and hands over the input; the car controller calls it at the start of its physics step.</summary>
+    internal void Drive(float dt)
+    {
+        if (Car is not { } c) return;
+        var input = Run.Input;
+        var screen = Controls is { IsActiveAndEnabled: true } s ? s : null;
+
+        bool keyLeft = input.IsDown(Key.A) || input.IsDown(Key.Left);
+        bool keyRight = input.IsDown(Key.D) || input.IsDown(Key.Right);
+        float keyWant = (keyRight ? 1f : 0f) - (keyLeft ? 1f : 0f);
+        float kmh = c.SpeedKmh;
+        float inRate = SteerInRate + (SteerInRateAtSpeed - SteerInRate) * MathUtil.Clamp01(kmh / SteerRateFadeKmh);
+        bool turningIn = keyWant != 0f && (keySteer == 0f || MathF.Sign(keyWant) == MathF.Sign(keySteer));
+        keySteer = MathUtil.MoveTowards(keySteer, keyWant, (turningIn ? inRate : SteerReturnRate) * dt);
+
+        float padSteer = 0f, padForward = 0f, padBack = 0f;
+        if (input.GamepadConnected)
+        {
+            padSteer = DrivingControls.DeadZone(input.Axis(PadAxis.LeftX), StickDeadZone);
+            padForward = MathF.Max(0f, input.Axis(PadAxis.RightTrigger));
+            padBack = MathF.Max(0f, input.Axis(PadAxis.LeftTrigger));
+        }
+        float steer = Math.Clamp(keySteer + padSteer + (screen?.Steer ?? 0f), -1f, 1f);
+
+        float forward = MathF.Max(input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f, padForward);
+        float back = MathF.Max(input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f, padBack);
+        if (screen is not null)
+        {
+            if (screen.Accelerating) forward = 1f;
+            if (screen.Braking) back = 1f;
+        }
+
+        float vForward = c.ForwardSpeed;
+        float throttle = 0f, brake = 0f;
+        if (forward > 0f && back > 0f) { throttle = forward; brake = back; }
+        else if (back > 0f)
+        {
+            if (vForward > ReverseThreshold) brake = back;
+            else throttle = -back;
+        }
+        else if (forward > 0f)
+        {
+            if (vForward < -ReverseThreshold) brake = forward;
+            else throttle = forward;
+        }
+        bool handbrake = input.IsDown(Key.Space) || input.IsDown(PadButton.A);
+        Last = new DriveInput(throttle, brake, steer, handbrake);
+        c.Input = Last;
+    }
+}
