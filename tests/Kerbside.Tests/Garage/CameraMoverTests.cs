@@ -31,7 +31,7 @@ public class CameraMoverTests
             }
             var cam = s.CreateObject("camera");
             cam.EulerAngles = new(10, 30, 0);
-            cam.AddComponent<Rigidbody>();
+            cam.AddComponent<Rigidbody>().IsKinematic = true; // a camera body is moved by the game, not by gravity
             r.Mover = cam.AddComponent<Camera_mover_garage>();
             r.Mover.cameraPositions = positions ? r.Views : [];
             r.Mover.cartargets = [r.Target, r.Target, r.Target];
