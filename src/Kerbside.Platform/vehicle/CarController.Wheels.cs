@@ -52,6 +52,20 @@ public sealed partial class CarController
     /// <summary>Front-wheel steering angle now, degrees, positive to the right.</summary>
     public float SteerAngle => steerAngle;
 
+    /// <summary>
+    /// The front wheels' full lock now, degrees: what a steering input of 1 asks for at the car's
+    /// present speed (less at speed). A driver that wants a wheel angle divides by it.
+    /// </summary>
+    public float SteerLockDegrees
+    {
+        get
+        {
+            var p = HandlingPresets.Get(EffectivePreset);
+            float fade = MathUtil.Clamp01(SpeedKmh / MathF.Max(1f, p.SteerFadeKmh));
+            return p.MaxSteerDegrees + (p.HighSpeedSteerDegrees - p.MaxSteerDegrees) * fade;
+        }
+    }
+
     /// <summary>Wheels on the ground now.</summary>
     public int GroundedWheels
     {

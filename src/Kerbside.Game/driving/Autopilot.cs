@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Autopilot;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// A driver that follows a level's route with the same controls a player has: it sets the car's
@@ -14,7 +14,7 @@ namespace Kerbside.Game.Autopilot;
 public sealed partial class Autopilot : Component
 {
     /// <summary>Comfortable braking, m/s², used to plan stops.</summary>
-    public const float PlannedDeceleration = 3.5f;
+    public const float PlannedDeceleration = 2.8f;
 
     /// <summary>Distance, metres, at which a point counts as reached.</summary>
     public const float ArriveRadius = 3f;
@@ -99,6 +99,8 @@ public sealed partial class Autopilot : Component
             float dist = Vector2.Distance(pos, b);
             bool mustHalt = IsHalt(target);
             bool passed = Along(a, b, pos) >= 1f;
+            // A stop line is not passed while the light holds it.
+            if (p.StopLine && MustStopAt?.Invoke(p) == true) return;
             if (mustHalt)
             {
                 if (dist > StopRadius + 0.6f && !passed) return;
@@ -156,7 +158,7 @@ public sealed partial class Autopilot : Component
             if (IsHalt(i) || lineHolds) limit = 0;
             else if (i + 1 < Route.Count) limit = SpeedOf(i + 1);
             // v² = v_end² + 2·a·d, in km/h
-            float d = MathF.Max(0, ahead - (limit == 0 ? StopRadius * 0.5f : 0));
+            float d = MathF.Max(0, ahead - (limit == 0 ? StopRadius : 0));
             float v = MathF.Sqrt(limit == float.MaxValue ? float.MaxValue : (limit / 3.6f) * (limit / 3.6f) + 2 * PlannedDeceleration * d) * 3.6f;
             allowed = MathF.Min(allowed, v);
             if (limit == 0) break;

@@ -2,15 +2,12 @@ using System.Numerics;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Autopilot;
+namespace Kerbside.Game.Driving;
 
 public sealed partial class Autopilot
 {
     /// <summary>Distance between the axles, metres, for the look-ahead steering.</summary>
     public const float Wheelbase = 2.6f;
-
-    /// <summary>The front wheels' full lock, degrees, that a steering input of 1 asks for.</summary>
-    public float FullLockDegrees { get; set; } = 32f;
 
     /// <summary>Throttle per m/s of speed missing.</summary>
     public float ThrottleGain { get; set; } = 0.35f;
@@ -31,7 +28,7 @@ public sealed partial class Autopilot
         // alpha > 0: the goal lies to the left of the heading (x right, z forward).
         float curvature = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 0.5f);
         float wheel = MathF.Atan(curvature * Wheelbase) * MathUtil.Rad2Deg;
-        float steer = -wheel / FullLockDegrees; // steering input is positive to the right
+        float steer = -wheel / MathF.Max(1f, Car.SteerLockDegrees); // steering input is positive to the right
         if (reverse) steer = -steer;            // backing up, the wheels turn the tail the other way
         return Math.Clamp(steer, -1f, 1f);
     }
@@ -73,7 +70,7 @@ public sealed partial class Autopilot
             return new DriveInput(0, along > 0.1f ? 1f : 0.6f, steer, false);
         if (missing > 0)
             return new DriveInput(dir * Math.Clamp(missing * ThrottleGain + 0.15f, 0f, 1f), 0, steer, false);
-        float brake = missing < -1f ? Math.Clamp(-missing * 0.25f, 0f, 1f) : 0f;
+        float brake = missing < -0.4f ? Math.Clamp(-missing * 0.6f, 0f, 1f) : 0f;
         return new DriveInput(0, brake, steer, false);
     }
 }

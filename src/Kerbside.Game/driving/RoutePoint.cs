@@ -1,4 +1,4 @@
-namespace Kerbside.Game.Autopilot;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// One point of a level's route, as the level file gives it: where to go and how. Speeds are km/h,
