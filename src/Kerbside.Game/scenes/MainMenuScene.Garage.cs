@@ -1,10 +1,11 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Garage;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Tween;
 using Kerbside.Platform.UI;
-using L = Kerbside.Game.Scenes.MainMenuLayout;
+using L = Kerbside.Game.Scenes.Kit.UiKit;
 
 namespace Kerbside.Game.Scenes;
 

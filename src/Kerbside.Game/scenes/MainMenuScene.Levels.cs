@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kerbside.Game.Menus;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
-using L = Kerbside.Game.Scenes.MainMenuLayout;
+using L = Kerbside.Game.Scenes.Kit.UiKit;
 
 namespace Kerbside.Game.Scenes;
 

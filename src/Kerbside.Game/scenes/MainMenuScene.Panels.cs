@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
-using L = Kerbside.Game.Scenes.MainMenuLayout;
+using L = Kerbside.Game.Scenes.Kit.UiKit;
 
 namespace Kerbside.Game.Scenes;
 

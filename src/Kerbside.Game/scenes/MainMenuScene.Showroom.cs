@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Garage;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 

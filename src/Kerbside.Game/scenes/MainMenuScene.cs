@@ -1,5 +1,6 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Menus;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -90,6 +91,6 @@ public static partial class MainMenuScene
         }
 
         private Label Coins(SceneObject screen, string place) =>
-            CoinLabels[place] = MainMenuLayout.CoinBadge(s, screen, $"{place} coins");
+            CoinLabels[place] = UiKit.CoinBadge(s, screen, $"{place} coins");
     }
 }

@@ -2,14 +2,14 @@ using System.Numerics;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Kit;
 
 /// <summary>
-/// The menu's look and the rules that keep its layout tidy: one palette, one button height, one gap,
+/// The look of the game's screens (menu, HUD, panels) and the rules that keep its layout tidy: one palette, one button height, one gap,
 /// and rows, columns and grids that centre what they place. Sizes and offsets are canvas units
 /// (1280 x 720).
 /// </summary>
-internal static class MainMenuLayout
+internal static class UiKit
 {
     public static readonly Rgba Clear = Rgba.Clear;
     public static readonly Rgba Card = Rgba.Hex("#12263acc");
