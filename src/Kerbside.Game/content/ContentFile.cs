@@ -22,6 +22,8 @@ public static class ContentFile
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
+        // A piece's "kind" may come anywhere in its object.
+        AllowOutOfOrderMetadataProperties = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 

@@ -20,3 +20,45 @@ public class ContentFileTests
         Assert.DoesNotContain("\n", e.Message);
     }
 }
+
+public class LevelPieceTests
+{
+    private sealed record Level(List<Kerbside.Game.Content.Piece> Pieces);
+
+    [Fact]
+    public void Pieces_are_built_with_their_ids_and_a_volume_carries_its_tag()
+    {
+        var level = ContentFile.Parse<Level>("""
+            {"pieces": [
+              {"kind": "road", "from": [0, 0], "to": [0, 60]},
+              {"tag": "speed_trigger", "kind": "volume", "at": [0, 30], "size": [8, 20], "id": "zone"},
+              {"kind": "trafficLight", "at": [5, 40], "yaw": 180, "id": "light"},
+              {"kind": "treeRow", "from": [10, 0], "to": [10, 60], "spacing": 10}
+            ]}
+            """, "level-0.json");
+        using var host = FixtureGame.Host(_ => { });
+        var kit = new Kerbside.Game.Scenes.Kit.WorldKit(host.Scene, host.Scene.CreateObject("level"));
+        var built = Kerbside.Game.Scenes.Kit.PieceBuilder.Build(kit, level.Pieces, "level-0.json");
+        Assert.Equal("speed_trigger", built.Get("zone", "level-0.json").Tag);
+        Assert.True(built.Light("light", "level-0.json").Red.ActiveSelf);
+        Assert.Equal(7, host.Scene.AllObjects.Count(o => o.Name == "tree"));
+    }
+
+    [Theory]
+    [InlineData("""{"kind": "road", "from": [0, 0, 1], "to": [0, 60]}""", "pieces[0] (Road): \"from\" must be a point [x, z]")]
+    [InlineData("""{"kind": "sign", "at": [0, 0], "yaw": 0, "sign": "Stopp"}""", "sign \"Stopp\" is not one of")]
+    [InlineData("""{"kind": "volume", "tag": "", "at": [0, 0], "size": [1, 1]}""", "a volume needs a tag")]
+    [InlineData("""{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""", "\"height\" must be above 0")]
+    [InlineData("""{"kind": "tower", "at": [0, 0]}""", "level-0.json:")]
+    public void A_bad_piece_fails_with_one_line_naming_the_file_and_the_piece(string piece, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            var level = ContentFile.Parse<Level>($$"""{"pieces": [{{piece}}]}""", "level-0.json");
+            using var host = FixtureGame.Host(_ => { });
+            Kerbside.Game.Scenes.Kit.PieceBuilder.Build(new(host.Scene, host.Scene.CreateObject("level")), level.Pieces, "level-0.json");
+        });
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("level-0.json: ", e.Message);
+    }
+}
