@@ -12,6 +12,7 @@ public sealed class KerbsideGame : IGameDefinition
     public void Install(GameRun run)
     {
         StoreRepair.Run(run.Prefs, run.Log, CarCount());
+        PlayerSettings.Load(run);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
