@@ -16,5 +16,6 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
+        s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
     }
 }

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Desktop.Render;
+
+namespace Kerbside.Desktop;
+
+public sealed partial class DesktopHost
+{
+    /// <summary>Frames run before measuring, and frames measured, per scene.</summary>
+    private const int BenchWarmup = 90, BenchFrames = 400;
+
+    /// <summary>
+    /// Times every scene's whole frame (game, drawing, swap) and, beside it, a bare loop that draws the
+    /// same triangles with the same shader; prints median and 95th percentile as "name: value unit".
+    /// </summary>
+    private int RunBench()
+    {
+        var names = Run.Scenes.BuildOrder.Where(n => n != "boot").ToList();
+        foreach (var dev in new[] { "showcase", "testtrack" })
+            if (Run.Scenes.Has(dev) && !names.Contains(dev)) names.Add(dev);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}"));
+        var times = new double[BenchFrames];
+        foreach (var name in names)
+        {
+            try { Start(name); }
+            catch (Exception e) { Console.Error.WriteLine($"bench: {name} could not start: {e.Message}"); continue; }
+            for (int i = 0; i < BenchWarmup; i++) Frame(FixedFrameSeconds);
+            for (int i = 0; i < BenchFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(FixedFrameSeconds);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var (gm, gp) = FrameTimes.Percentiles(times);
+            int draws = renderer.DrawCalls;
+            var rec = new FrameRecording();
+            renderer.Recording = rec;
+            Frame(FixedFrameSeconds);
+            renderer.Recording = null;
+            int tris = rec.Draws.Sum(d => d.Mesh.TriangleCount);
+            for (int i = 0; i < BenchWarmup / 3; i++) renderer.Replay(rec);
+            for (int i = 0; i < BenchFrames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                renderer.Replay(rec);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var (bm, bp) = FrameTimes.Percentiles(times);
+            string n = Run.Scenes.Active?.Name == name ? name : $"{name}";
+            Print($"{n}_frame_median", gm, "ms");
+            Print($"{n}_frame_p95", gp, "ms");
+            Print($"{n}_bare_median", bm, "ms");
+            Print($"{n}_bare_p95", bp, "ms");
+            Print($"{n}_ratio_median", bm > 0 ? gm / bm : 0, "x");
+            Print($"{n}_draw_calls", draws, "calls");
+            Print($"{n}_triangles", tris, "triangles");
+        }
+        return 0;
+    }
+
+    private static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+}
