@@ -227,6 +227,8 @@ internal sealed partial class UiRenderer
                 var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
                 float outer = MathF.Min(r.Width, r.Height) / 2, inner = outer * 0.7f;
                 Raylib.DrawRing(c, inner, outer, 0, 360, 48, C(f.BackColor));
+                // A dark dial inside the ring, so that a reading on it stands out over the world.
+                Raylib.DrawCircleV(c, inner - 2, C(Rgba.Hex("#1d2b36"), 0.75f));
                 // Clockwise from the top.
                 if (a > 0) Raylib.DrawRing(c, inner, outer, -90, -90 + 360 * a, Math.Max(4, (int)(48 * a)), C(f.Color));
                 break;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
 
 namespace Kerbside.Game.Scenes;
@@ -41,6 +42,60 @@ public static class ShowcaseScene
         Corners(scene, root);
         StreetFurniture(scene, root);
         Cars(scene, root);
+        Hud(scene);
+    }
+
+    /// <summary>Shows banner 0 when the scene starts, so that the banner's look is in the picture.</summary>
+    private sealed class BannerOnStart : Component
+    {
+        protected override void OnStart() => Run.Ads.ShowBanner(0);
+    }
+
+    /// <summary>A driving HUD of the toolkit's widgets: coins, a hint, pause, steering arrows, pedals and a speed gauge.</summary>
+    private static void Hud(Scene scene)
+    {
+        var hud = scene.CreateObject("hud");
+        hud.AddComponent<BannerOnStart>();
+        T Add<T>(string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, SceneObject? parent = null) where T : Widget, new()
+        {
+            var w = scene.CreateObject(name, parent ?? hud).AddComponent<T>();
+            w.Anchor = anchor; w.Pivot = pivot; w.Offset = offset; w.Size = size;
+            return w;
+        }
+        var coins = Add<Panel>("coins", new(0, 0), new(0, 0), new(20, 20), new(200, 56));
+        coins.Color = Rgba.Hex("#1d2b36").WithAlpha(0.85f); coins.Roundness = 0.5f;
+        var coin = Add<Icon>("coin icon", new(0, 0.5f), new(0, 0.5f), new(12, 0), new(36, 36), coins.Owner);
+        coin.Kind = IconKind.Coin; coin.Color = Rgba.Hex("#ffd166");
+        var amount = Add<Label>("coin amount", new(0, 0.5f), new(0, 0.5f), new(58, 0), new(130, 40), coins.Owner);
+        amount.Text = "1 250"; amount.FontSize = 30; amount.Align = TextAlign.Left; amount.Color = Rgba.Hex("#ffd166"); amount.Weight = FontWeight.Bold;
+
+        var hint = Add<Panel>("hint", new(0.5f, 0), new(0.5f, 0), new(0, 20), new(460, 64));
+        hint.Color = Rgba.Hex("#1d2b36").WithAlpha(0.85f); hint.Roundness = 0.4f;
+        var hintIcon = Add<Icon>("hint icon", new(0, 0.5f), new(0, 0.5f), new(16, 0), new(38, 38), hint.Owner);
+        hintIcon.Kind = IconKind.Warning; hintIcon.Color = Rgba.Hex("#f4a261");
+        var hintText = Add<Label>("hint text", new(0, 0.5f), new(0, 0.5f), new(66, 0), new(380, 50), hint.Owner);
+        hintText.Text = "Red light: stop at the line"; hintText.FontSize = 26; hintText.Align = TextAlign.Left;
+
+        var pause = Add<Button>("pause", new(1, 0), new(1, 0), new(-20, 20), new(64, 64));
+        pause.Icon = IconKind.Pause; pause.Color = Rgba.Hex("#2a9d8f"); pause.Focusable = false;
+
+        const float bottom = -76;
+        foreach (var (name, kind, x) in new[] { ("steer left", IconKind.Left, 24f), ("steer right", IconKind.Right, 140f) })
+        {
+            var b = Add<Button>(name, new(0, 1), new(0, 1), new(x, bottom), new(100, 100));
+            b.Icon = kind; b.Color = Rgba.Hex("#1d2b36").WithAlpha(0.55f); b.Focusable = false;
+        }
+        var brake = Add<Button>("brake", new(1, 1), new(1, 1), new(-150, bottom), new(100, 100));
+        brake.Icon = IconKind.Brake; brake.Color = Rgba.Hex("#e63946"); brake.Focusable = false;
+        var gas = Add<Button>("accelerator", new(1, 1), new(1, 1), new(-24, bottom), new(100, 130));
+        gas.Icon = IconKind.Pedal; gas.Color = Rgba.Hex("#2a9d8f"); gas.Focusable = false;
+
+        var gauge = Add<ImageFill>("speed gauge", new(1, 1), new(1, 1), new(-280, bottom), new(120, 120));
+        gauge.Direction = FillDirection.Radial; gauge.FillAmount = 0.35f; gauge.Color = Rgba.Hex("#ffd166");
+        var speed = Add<Label>("speed", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -8), new(100, 44), gauge.Owner);
+        speed.Text = "42"; speed.FontSize = 40;
+        var unit = Add<Label>("speed unit", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 26), new(100, 24), gauge.Owner);
+        unit.Text = "km/h"; unit.FontSize = 18; unit.Color = Rgba.Hex("#f4f1de");
     }
 
     /// <summary>A rotation that looks along <paramref name="dir"/>, level (no roll).</summary>
