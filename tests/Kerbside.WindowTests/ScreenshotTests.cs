@@ -57,8 +57,8 @@ public sealed class ScreenshotTests(WindowEnvironment env)
         if (File.Exists(shot)) File.Delete(shot);
         var script = Path.Combine(dir, "demo.txt");
         File.WriteAllText(script, $"""
-            # a click on the pause button, a key tap, then a picture and the end
-            0.2 click 1228 52
+            # a click on the world (no widget there), a key tap, then a picture and the end
+            0.2 click 100 300
             0.3 press Down
             0.5 screenshot {shot}
             0.6 quit
@@ -80,5 +80,52 @@ public sealed class ScreenshotTests(WindowEnvironment env)
         var (code, output) = game.Run(["--scene", "showcase", "--script", script]);
         Assert.Equal(2, code);
         Assert.Contains("bad-script.txt line 1: 'click' takes 2 arguments", output);
+    }
+}
+
+/// <summary>The widget toolkit in a real window: focus, the disabled look, and the full-screen card taking the pointer.</summary>
+[Collection("window")]
+public sealed class MenuTests(WindowEnvironment env)
+{
+    private readonly GameWindow game = new(env);
+
+    private static bool Yellowish((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 140;
+
+    [WindowFact]
+    public void Pause_menu_shows_focus_and_the_tip_card_takes_the_click_meant_for_what_lies_beneath()
+    {
+        var dir = Path.Combine(GameWindow.ShotFolder, "menu");
+        Directory.CreateDirectory(dir);
+        string menu = Path.Combine(dir, "menu.png"), card = Path.Combine(dir, "card.png"), after = Path.Combine(dir, "after.png");
+        foreach (var f in new[] { menu, card, after }) if (File.Exists(f)) File.Delete(f);
+        var script = Path.Combine(dir, "menu.txt");
+        File.WriteAllText(script, $"""
+            0.3 click 1228 52          # the pause button
+            0.5 press Down             # focus lands on Resume
+            0.8 screenshot {menu}
+            1.0 click 640 316          # Driving tip
+            1.2 screenshot {card}
+            1.4 click 640 235          # on the card, right over Resume
+            1.6 screenshot {after}
+            1.7 quit
+            """);
+        var (code, output) = game.Run(["--scene", "showcase", "--script", script]);
+        Assert.True(code == 0, output);
+        var m = new Picture(Png.Load(menu), menu);
+        // The focus ring: a yellow frame just outside the Resume button's edges.
+        Assert.True(m.Fraction(new(0.38f, 195f / 720, 0.62f, 199f / 720), Yellowish) > 0.8 && m.Fraction(new(0.38f, 277f / 720, 0.62f, 281f / 720), Yellowish) > 0.8, $"{m}: no focus ring on Resume");
+        Assert.True(m.Fraction(new(0.38f, 0.3f, 0.62f, 0.36f), p => Picture.Near(p, "#2a9d8f", 40)) > 0.4, $"{m}: Resume is not teal");
+        // Disabled: grey, no colour of its own.
+        var (r, g, b) = m.Mean(new(0.38f, 0.52f, 0.42f, 0.58f));
+        Assert.True(Math.Abs(r - b) < 40 && Math.Abs(r - g) < 30 && r > 90, $"{m}: the disabled button is not grey ({r:0},{g:0},{b:0})");
+
+        var c = new Picture(Png.Load(card), card);
+        Assert.True(c.Fraction(new(0.25f, 0.4f, 0.75f, 0.6f), p => Picture.Near(p, "#f4f1de", 25)) > 0.7, $"{c}: no tip card");
+        Assert.True(c.Mean(new(0, 0.1f, 0.2f, 0.3f)).R < m.Mean(new(0, 0.1f, 0.2f, 0.3f)).R - 20, $"{c}: the world behind the card is not dimmed");
+
+        // The click closed the card and went no further: the pause menu is still up.
+        var a = new Picture(Png.Load(after), after);
+        Assert.True(a.Fraction(new(0.25f, 0.4f, 0.75f, 0.6f), p => Picture.Near(p, "#f4f1de", 25)) < 0.05, $"{a}: the card did not close");
+        Assert.True(a.Fraction(new(0.42f, 0.18f, 0.58f, 0.25f), Yellowish) > 0.1, $"{a}: the pause menu went away: the click reached Resume");
     }
 }

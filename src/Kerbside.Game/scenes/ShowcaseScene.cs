@@ -51,6 +51,49 @@ public static class ShowcaseScene
         protected override void OnStart() => Run.Ads.ShowBanner(0);
     }
 
+    /// <summary>
+    /// The pause menu: a modal panel with every kind of control (buttons with icons, a disabled one,
+    /// sliders and a fill bar), hidden until the pause button is pressed.
+    /// </summary>
+    private static SceneObject PauseMenu(Scene scene)
+    {
+        var root = scene.CreateObject("pause menu");
+        var dim = root.AddComponent<Panel>();
+        dim.Size = new Vector2(Widget.CanvasWidth, Widget.CanvasHeight);
+        dim.Color = Rgba.Hex("#0e141a").WithAlpha(0.55f); dim.Roundness = 0; dim.Gradient = 0; dim.BlocksPointer = true;
+        dim.Layer = 10;
+        var card = scene.CreateObject("card", root).AddComponent<Panel>();
+        card.Size = new Vector2(520, 520); card.Color = Rgba.Hex("#1d2b36").WithAlpha(0.95f); card.Roundness = 0.12f;
+        card.Modal = true; card.BlocksPointer = true;
+        T Add<T>(string name, Vector2 offset, Vector2 size) where T : Widget, new()
+        {
+            var w = scene.CreateObject(name, card.Owner).AddComponent<T>();
+            w.Anchor = new(0.5f, 0); w.Pivot = new(0.5f, 0); w.Offset = offset; w.Size = size;
+            return w;
+        }
+        var title = Add<Label>("title", new(0, 24), new(440, 60));
+        title.Text = "Paused"; title.FontSize = 48; title.Color = Rgba.Hex("#ffd166");
+        var resume = Add<Button>("resume", new(0, 104), new(360, 64));
+        resume.Text = "Resume"; resume.Icon = IconKind.Play; resume.IsBack = true;
+        resume.Clicked += () => root.SetActive(false);
+        var tip = Add<Button>("tip", new(0, 184), new(360, 64));
+        tip.Text = "Driving tip"; tip.Icon = IconKind.Help; tip.Color = Rgba.Hex("#f4a261");
+        tip.Clicked += () => scene.Run.Ads.RequestInterstitial();
+        var next = Add<Button>("next", new(0, 264), new(360, 64));
+        next.Text = "Next level"; next.Icon = IconKind.Lock; next.Interactable = false;
+        foreach (var (name, icon, y, value) in new[] { ("music", IconKind.Music, 360f, 0.7f), ("sound", IconKind.Sound, 420f, 0.45f) })
+        {
+            var ic = Add<Icon>(name + " icon", new(-200, y), new(36, 36));
+            ic.Kind = icon; ic.Color = Rgba.Hex("#f4f1de");
+            var slider = Add<Slider>(name, new(30, y + 4), new(340, 28));
+            slider.SetValueWithoutNotify(value);
+        }
+        var progress = Add<ImageFill>("progress", new(0, 478), new(400, 14));
+        progress.FillAmount = 0.6f; progress.Color = Rgba.Hex("#2a9d8f");
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>A driving HUD of the toolkit's widgets: coins, a hint, pause, steering arrows, pedals and a speed gauge.</summary>
     private static void Hud(Scene scene)
     {
@@ -78,6 +121,8 @@ public static class ShowcaseScene
 
         var pause = Add<Button>("pause", new(1, 0), new(1, 0), new(-20, 20), new(64, 64));
         pause.Icon = IconKind.Pause; pause.Color = Rgba.Hex("#2a9d8f"); pause.Focusable = false;
+        var menu = PauseMenu(scene);
+        pause.Clicked += () => menu.SetActive(true);
 
         const float bottom = -76;
         foreach (var (name, kind, x) in new[] { ("steer left", IconKind.Left, 24f), ("steer right", IconKind.Right, 140f) })
