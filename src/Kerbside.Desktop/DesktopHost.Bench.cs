@@ -18,6 +18,11 @@ public sealed partial class DesktopHost
         var names = Run.Scenes.BuildOrder.Where(n => n != "boot").ToList();
         foreach (var dev in new[] { "showcase", "testtrack" })
             if (Run.Scenes.Has(dev) && !names.Contains(dev)) names.Add(dev);
+        if (options.Scene is { } only)
+        {
+            if (!Run.Scenes.Has(only)) { Console.Error.WriteLine($"Kerbside: unknown scene '{only}'"); return 2; }
+            names = [only];
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}"));
         var times = new double[BenchFrames];
         foreach (var name in names)
@@ -46,7 +51,7 @@ public sealed partial class DesktopHost
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             var (bm, bp) = FrameTimes.Percentiles(times);
-            string n = Run.Scenes.Active?.Name == name ? name : $"{name}";
+            string n = name;
             Print($"{n}_frame_median", gm, "ms");
             Print($"{n}_frame_p95", gp, "ms");
             Print($"{n}_bare_median", bm, "ms");

@@ -31,12 +31,12 @@ internal sealed partial class Renderer : IDisposable
 
     public Renderer()
     {
-        shader = new SceneShader();
-        surfaces = new SurfaceTextures(shader);
-        meshes = new MeshLibrary();
         var map = new ShadowMap();
         if (map.Valid) shadows = map;
         else map.Dispose();
+        shader = new SceneShader(shadows?.HardwareCompare ?? false);
+        surfaces = new SurfaceTextures(shader);
+        meshes = new MeshLibrary();
     }
 
     private static Vector3 Gl(Vector3 v) => new(-v.X, v.Y, v.Z);

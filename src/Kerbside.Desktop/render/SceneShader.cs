@@ -40,7 +40,6 @@ internal sealed class SceneShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -48,7 +47,11 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragExtra;
         in vec4 fragLight;
         uniform sampler2D texture0;
+        #ifdef HW_SHADOW
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 paint;
         uniform vec4 lamps;
@@ -69,6 +72,10 @@ internal sealed class SceneShader : IDisposable
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0008 + 0.0025 * (1.0 - ndl);
+        #ifdef HW_SHADOW
+            // The sampler compares and blends the four nearest texels itself.
+            float s = texture(shadowMap, vec3(p.xy, p.z - bias));
+        #else
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 b = (floor(t) + 0.5) * shadowTexel;
@@ -78,6 +85,7 @@ internal sealed class SceneShader : IDisposable
             float s01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel)).r);
             float s11 = step(z, texture(shadowMap, b + vec2(shadowTexel)).r);
             float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #endif
             // Fade out toward the map's edge so that its border never shows.
             vec2 e = min(p.xy, 1.0 - p.xy);
             return mix(1.0, s, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));
@@ -135,9 +143,13 @@ internal sealed class SceneShader : IDisposable
     public Shader Depth { get; }
     private readonly int paintLoc, lampsLoc, kindLoc, sunDirLoc, sunColorLoc, ambientLoc, skyLoc, camLoc, fogColorLoc, fogRangeLoc, lightVpLoc, shadowMapLoc, texelLoc, shadowOnLoc;
 
-    public SceneShader()
+    /// <summary>True when the shadow map is sampled with the texture unit's own depth compare (one fetch, not four).</summary>
+    public bool HardwareShadowCompare { get; }
+
+    public SceneShader(bool hardwareShadowCompare)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        HardwareShadowCompare = hardwareShadowCompare;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "") + Fragment);
         Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         if (!Raylib.IsShaderValid(Shader) || !Raylib.IsShaderValid(Depth))
             throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");

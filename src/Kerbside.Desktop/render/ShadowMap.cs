@@ -12,12 +12,16 @@ internal sealed class ShadowMap : IDisposable
     public RenderTexture2D Target { get; }
     public bool Valid { get; }
 
+    /// <summary>True when the depth texture compares and filters by itself (sampler2DShadow).</summary>
+    public bool HardwareCompare { get; }
+
     public ShadowMap()
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(Resolution, Resolution, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(fbo);
+        HardwareCompare = Valid && GlTexture.EnableDepthCompare(depth);
         Target = new RenderTexture2D
         {
             Id = fbo,

@@ -65,6 +65,9 @@ internal sealed class StaticWorld : IDisposable
             var (c, r) = Sphere(b);
             chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, c, r));
         }
+        // What stands on the ground first, the ground's layers from the top one down, grass last: the
+        // depth test then skips most hidden fragments, which is what a software renderer pays for.
+        chunks.Sort((a, b) => DrawRank(a.Material).CompareTo(DrawRank(b.Material)));
         if (min.X <= max.X)
         {
             var center = (min + max) / 2;
@@ -135,6 +138,19 @@ internal sealed class StaticWorld : IDisposable
             CarModels.Wheel(b);
         }
     }
+
+    private static int DrawRank(Platform.Visuals.Material m) => m switch
+    {
+        Platform.Visuals.Material.Building => 0,
+        Platform.Visuals.Material.Plain or Platform.Visuals.Material.Metal or Platform.Visuals.Material.Wood
+            or Platform.Visuals.Material.Rock or Platform.Visuals.Material.Glass or Platform.Visuals.Material.Emissive => 1,
+        Platform.Visuals.Material.Paint => 2,
+        Platform.Visuals.Material.Concrete => 3,
+        Platform.Visuals.Material.Paving => 4,
+        Platform.Visuals.Material.Asphalt => 5,
+        Platform.Visuals.Material.Sand or Platform.Visuals.Material.Water => 6,
+        _ => 7,
+    };
 
     private static (Vector3, float) Sphere(MeshBuilder b)
     {

@@ -44,8 +44,9 @@ internal sealed unsafe class SurfaceTextures : IDisposable
             };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref tex);
-            // Trilinear keeps distant asphalt calm; anisotropic filtering stalls the software renderer.
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Bilinear from the nearest mipmap keeps distant asphalt calm at half the cost of trilinear;
+            // anisotropic filtering would stall the software renderer.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }

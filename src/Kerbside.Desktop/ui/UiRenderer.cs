@@ -60,10 +60,10 @@ internal sealed partial class UiRenderer
 
     public static void SoftShadow(Rectangle r, float roundness, float depth, float alpha = 0.28f)
     {
-        // A few widening layers fake a blur; cheap on any renderer.
-        for (int i = 3; i >= 1; i--)
+        // Two widening layers fake a blur; each layer is blended fill, which a software renderer pays for.
+        for (int i = 2; i >= 1; i--)
         {
-            float g = depth * i * 0.6f;
+            float g = depth * i * 0.8f;
             var s = new Rectangle(r.X - g * 0.5f, r.Y + depth * 0.6f - g * 0.2f, r.Width + g, r.Height + g);
             Raylib.DrawRectangleRounded(s, roundness, 16, new Color(0, 0, 0, (int)(255 * alpha / (i + 1))));
         }
