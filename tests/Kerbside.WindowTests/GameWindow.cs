@@ -30,7 +30,7 @@ public sealed class GameWindow(WindowEnvironment env)
     }
 
     /// <summary>Runs the game with these arguments (and a store of its own); its exit code and what it wrote.</summary>
-    public (int Code, string Output) Run(IEnumerable<string> args)
+    public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbside.Desktop.dll");
         var temp = Path.Combine(Path.GetTempPath(), "kerbside-window-" + Guid.NewGuid().ToString("N"));
@@ -49,6 +49,7 @@ public sealed class GameWindow(WindowEnvironment env)
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             psi.Environment["XDG_STATE_HOME"] = temp;
             psi.Environment["XDG_DATA_HOME"] = temp;
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outp = p.StandardOutput.ReadToEndAsync();

@@ -129,3 +129,43 @@ public sealed class MenuTests(WindowEnvironment env)
         Assert.True(a.Fraction(new(0.42f, 0.18f, 0.58f, 0.25f), Yellowish) > 0.1, $"{a}: the pause menu went away: the click reached Resume");
     }
 }
+
+/// <summary>The sound path on a real (silent) device: ALSA's null output stands in for a sound card.</summary>
+[Collection("window")]
+public sealed class SoundTests(WindowEnvironment env)
+{
+    private readonly GameWindow game = new(env);
+
+    private static Dictionary<string, string> NullSoundCard()
+    {
+        var conf = Path.Combine(GameWindow.ShotFolder, "asound-null.conf");
+        Directory.CreateDirectory(GameWindow.ShotFolder);
+        File.WriteAllText(conf, "pcm.!default { type null }\n");
+        return new() { ["ALSA_CONFIG_PATH"] = conf };
+    }
+
+    [WindowFact]
+    public void Music_an_engine_loop_and_a_click_play_on_a_device_without_complaint()
+    {
+        var script = Path.Combine(GameWindow.ShotFolder, "sound.txt");
+        File.WriteAllText(script, "0.4 click 1228 52\n0.6 press Escape\n1.5 quit\n");
+        var (code, output) = game.Run(["--scene", "showcase", "--script", script], NullSoundCard());
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("no audio device", output);
+        Assert.Contains("audio: 14 clips ready", output);
+        foreach (var clip in new[] { "drive_music", "engine", "click" }) Assert.Contains($"audio: '{clip}' plays", output);
+        Assert.DoesNotContain("no clip named", output);
+        Assert.DoesNotContain("failed", output, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_game_says_so_once_and_runs_silent()
+    {
+        var conf = Path.Combine(GameWindow.ShotFolder, "asound-none.conf");
+        Directory.CreateDirectory(GameWindow.ShotFolder);
+        File.WriteAllText(conf, "pcm.!default { type hw card 99 }\n");
+        var (code, output) = game.Run(["--scene", "showcase", "--frames", "20"], new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+        Assert.True(code == 0, output);
+        Assert.Single(output.Split('\n'), l => l.Contains("audio: no audio device; the game runs silent"));
+    }
+}

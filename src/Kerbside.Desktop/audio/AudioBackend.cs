@@ -42,6 +42,7 @@ internal sealed class AudioBackend : IDisposable
     private readonly IAudioDevice? device;
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> played = new(StringComparer.Ordinal);
     private readonly List<AudioSource> gone = new();
     private int frame;
 
@@ -98,6 +99,7 @@ internal sealed class AudioBackend : IDisposable
             return;
         }
         if (v.Id < 0) v.Id = device.CreateVoice(v.Clip, v.Loop);
+        if (v.Id < 0) return;
         device.SetVolume(v.Id, s.Volume * mixer.MasterVolume);
         device.SetPitch(v.Id, Math.Clamp(s.Pitch, 0.1f, 4f));
         if (s.IsPlaying)
@@ -108,6 +110,7 @@ internal sealed class AudioBackend : IDisposable
                 device.Stop(v.Id);
                 device.Play(v.Id);
                 v.PlayCount = s.PlayCount; v.Started = true; v.Paused = false;
+                if (played.Add(v.Clip)) log.Info($"audio: '{v.Clip}' plays");
             }
             else if (v.Paused) { device.Resume(v.Id); v.Paused = false; }
             else if (v.Started && !s.Loop && !device.IsPlaying(v.Id)) { s.MarkFinished(); v.Started = false; }

@@ -36,11 +36,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return null;
         }
         var dev = new RaylibAudioDevice();
-        foreach (var name in SoundBank.Names) dev.Load(name);
+        foreach (var name in SoundBank.Names)
+            if (!dev.Load(name)) log.Warning($"audio: the clip '{name}' could not be loaded; it plays nothing");
+        log.Info($"audio: {dev.clips.Count} clips ready");
         return dev;
     }
 
-    private void Load(string name)
+    private bool Load(string name)
     {
         var wav = SoundBank.Wav(SoundBank.Make(name));
         var mem = (byte*)NativeMemory.Alloc((nuint)wav.Length);
@@ -54,8 +56,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
                 clip.Sound = Raylib.LoadSoundFromWave(wave);
                 Raylib.UnloadWave(wave);
             }
+            if (!Raylib.IsSoundValid(clip.Sound)) { NativeMemory.Free(mem); return false; }
         }
         clips[name] = clip;
+        return true;
     }
 
     public bool HasClip(string clip) => clips.ContainsKey(clip);
@@ -69,6 +73,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             fixed (byte* ext = ".wav\0"u8)
             {
                 var music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, clip.Wav, clip.WavLength);
+                if (!Raylib.IsMusicValid(music)) return -1;
                 music.Looping = loop;
                 live[id] = (default, music, true);
             }

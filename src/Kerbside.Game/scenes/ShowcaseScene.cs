@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
@@ -122,7 +123,13 @@ public static class ShowcaseScene
         var pause = Add<Button>("pause", new(1, 0), new(1, 0), new(-20, 20), new(64, 64));
         pause.Icon = IconKind.Pause; pause.Color = Rgba.Hex("#2a9d8f"); pause.Focusable = false;
         var menu = PauseMenu(scene);
-        pause.Clicked += () => menu.SetActive(true);
+        var click = pause.Owner.AddComponent<AudioSource>();
+        click.Clip = "click";
+        pause.Clicked += () => { click.Play(); menu.SetActive(true); };
+        // The street's sound: the tune, and the waiting van's engine idling.
+        var music = hud.AddComponent<AudioSource>();
+        music.Clip = "drive_music"; music.Loop = true; music.Volume = 0.5f; music.PlayOnShow = true;
+        hud.Tag = "music";
 
         const float bottom = -76;
         foreach (var (name, kind, x) in new[] { ("steer left", IconKind.Left, 24f), ("steer right", IconKind.Right, 140f) })
@@ -314,6 +321,8 @@ public static class ShowcaseScene
         var waiting = Car(scene, root, "waiting car", new Vector3(RoadHalf / 2, 0.04f, -14.6f), 0, 3, "#f1faee", isStatic: false);
         var wl = waiting.GetComponent<CarLook>()!;
         wl.BrakeLamps = true; wl.RightIndicatorLit = true; wl.SteerAngle = 12f;
+        var engine = waiting.AddComponent<AudioSource>();
+        engine.Clip = "engine"; engine.Loop = true; engine.Volume = 0.3f; engine.Pitch = 0.8f; engine.PlayOnShow = true;
     }
 
     private static SceneObject Car(Scene scene, SceneObject root, string name, Vector3 at, float yaw, int model, string paint, bool isStatic)
