@@ -23,6 +23,7 @@ public sealed class InputScript
     private (Step Step, double End)? drag;
     private Vector2 pointer = new(640, 360);
     private bool pointerDown;
+    private readonly HashSet<Key> held = new();
 
 
     private InputScript(List<Step> steps) => this.steps = steps;
@@ -123,8 +124,8 @@ public sealed class InputScript
             {
                 case Kind.PointerDown: pointer = s.A; pointerDown = true; break;
                 case Kind.PointerUp: pointer = s.A; pointerDown = false; break;
-                case Kind.KeyDown: input.SetKey(s.Key, true); break;
-                case Kind.KeyUp: input.SetKey(s.Key, false); break;
+                case Kind.KeyDown: held.Add(s.Key); break;
+                case Kind.KeyUp: held.Remove(s.Key); input.SetKey(s.Key, false); break;
                 case Kind.Drag: drag = (s, s.Time + s.Seconds); pointer = s.A; pointerDown = true; break;
                 case Kind.Screenshot: shots.Add(s.Path!); break;
                 case Kind.Quit: quit = true; break;
@@ -138,6 +139,8 @@ public sealed class InputScript
             if (now >= d.End + eps) { pointerDown = false; drag = null; pointer = d.Step.B; }
         }
         input.SetPointer(pointer, pointerDown);
+        // Held keys are pressed again every frame: the devices are read afresh each frame too.
+        foreach (var k in held) input.SetKey(k, true);
         return (shots, quit);
     }
 }

@@ -67,6 +67,22 @@ public class InputScriptTests
         Assert.True(s.Finished);
     }
 
+    [Fact]
+    public void A_held_key_stays_down_while_the_devices_are_read_afresh_each_frame()
+    {
+        var s = InputScript.Parse("0.1 hold Left\n0.5 release Left");
+        var input = new InputState();
+        var down = new List<int>();
+        for (int f = 1; f <= 40; f++)
+        {
+            input.BeginFrame();
+            input.SetKey(Key.Left, false); // what the keyboard says: not pressed
+            s.Apply(f / 60.0, input);
+            if (input.IsDown(Key.Left)) down.Add(f);
+        }
+        Assert.Equal(Enumerable.Range(6, 24), down);
+    }
+
     [Theory]
     [InlineData("click 1 2", "line 1: a line starts with a time")]
     [InlineData("-1 click 1 2", "line 1: a line starts with a time")]

@@ -26,6 +26,57 @@ public class PresentationTests
     }
 
     [Fact]
+    public void The_camera_of_the_highest_priority_on_a_shown_object_is_drawn_from()
+    {
+        var cams = new Dictionary<string, (SceneObject Obj, Camera Cam)>();
+        using var host = FixtureGame.Host(s =>
+        {
+            foreach (var (name, priority) in new[] { ("scene", Camera.DefaultPriority), ("driving", Camera.DrivingPriority), ("cutscene", Camera.CutscenePriority) })
+            {
+                var o = s.CreateObject(name);
+                var c = o.AddComponent<Camera>();
+                c.Priority = priority;
+                cams[name] = (o, c);
+            }
+        });
+        var census = new SceneCensus();
+        string Active() { census.Take(host.Scene); return census.ActiveCamera()!.Owner.Name; }
+        Assert.Equal("cutscene", Active());
+        cams["cutscene"].Obj.SetActive(false);
+        Assert.Equal("driving", Active());
+        cams["driving"].Cam.Enabled = false;
+        Assert.Equal("scene", Active());
+        cams["cutscene"].Obj.SetActive(true);
+        Assert.Equal("cutscene", Active());
+    }
+
+    [Fact]
+    public void The_static_signature_changes_with_the_set_of_shown_static_visuals_only()
+    {
+        SceneObject? level = null, mover = null;
+        using var host = FixtureGame.Host(s =>
+        {
+            level = s.CreateObject("level");
+            for (int i = 0; i < 3; i++) s.CreateObject($"wall {i}", level).AddComponent<Visual>().Static = true;
+            mover = s.CreateObject("car");
+            mover.AddComponent<Visual>();
+        });
+        var census = new SceneCensus();
+        long Sig() { census.Take(host.Scene); return census.StaticSignature; }
+        long shown = Sig();
+        Assert.Equal(shown, Sig());
+        mover!.Position = new Vector3(5, 0, 5); // a moving visual changes nothing
+        Assert.Equal(shown, Sig());
+        level!.SetActive(false);
+        Assert.NotEqual(shown, Sig());
+        Assert.Equal(0, census.StaticCount);
+        level.SetActive(true);
+        Assert.Equal(shown, Sig());
+        level.GetChild(1).SetActive(false);
+        Assert.NotEqual(shown, Sig());
+    }
+
+    [Fact]
     public void Faces_are_wound_to_face_outward_whatever_order_they_are_given_in()
     {
         var b = new MeshBuilder();
