@@ -25,32 +25,31 @@ public sealed partial class DesktopHost
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}"));
         var times = new double[BenchFrames];
+        var bare = new double[BenchFrames];
         foreach (var name in names)
         {
             try { Start(name); }
             catch (Exception e) { Console.Error.WriteLine($"bench: {name} could not start: {e.Message}"); continue; }
             for (int i = 0; i < BenchWarmup; i++) Frame(FixedFrameSeconds);
+            var rec = new FrameRecording();
+            renderer.Recording = rec;
+            Frame(FixedFrameSeconds);
+            renderer.Recording = null;
+            int draws = renderer.DrawCalls;
+            int tris = rec.Draws.Sum(d => d.Mesh.TriangleCount);
+            for (int i = 0; i < BenchWarmup / 3; i++) renderer.Replay(rec);
+            // Game frames and bare frames taken in turn, so that whatever else the machine does weighs on both alike.
             for (int i = 0; i < BenchFrames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Frame(FixedFrameSeconds);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                renderer.Replay(rec);
+                bare[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             var (gm, gp) = FrameTimes.Percentiles(times);
-            int draws = renderer.DrawCalls;
-            var rec = new FrameRecording();
-            renderer.Recording = rec;
-            Frame(FixedFrameSeconds);
-            renderer.Recording = null;
-            int tris = rec.Draws.Sum(d => d.Mesh.TriangleCount);
-            for (int i = 0; i < BenchWarmup / 3; i++) renderer.Replay(rec);
-            for (int i = 0; i < BenchFrames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                renderer.Replay(rec);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            var (bm, bp) = FrameTimes.Percentiles(times);
+            var (bm, bp) = FrameTimes.Percentiles(bare);
             string n = name;
             Print($"{n}_frame_median", gm, "ms");
             Print($"{n}_frame_p95", gp, "ms");

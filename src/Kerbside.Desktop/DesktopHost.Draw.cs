@@ -46,8 +46,10 @@ public sealed partial class DesktopHost
     {
         var (median, p95) = frameTimes.Summary();
         string text = $"{median:0.0} ms  (95%: {p95:0.0} ms)  {(median > 0 ? 1000 / median : 0):0} fps  {renderer.DrawCalls} draws";
-        Raylib.DrawRectangle(6, 6, 420, 26, new Color(0, 0, 0, 150));
-        Raylib.DrawTextEx(fonts.For(false, 18), text, new Vector2(12, 10), 18, 0.4f, Color.White);
+        // Left edge, half way down: clear of the corners where HUDs keep their counters and buttons.
+        int y = Raylib.GetScreenHeight() / 2 - 13;
+        Raylib.DrawRectangle(6, y, 420, 26, new Color(0, 0, 0, 150));
+        Raylib.DrawTextEx(fonts.For(false, 18), text, new Vector2(12, y + 4), 18, 0.4f, Color.White);
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; a failure is one log line.</summary>

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Render;
 
 /// <summary>
-/// Draws the active scene's visuals in lit, shaded 3D from the active camera: sky gradient, shadow
-/// pass from the sun, merged static world, then the moving visuals one by one. The game's world is
+/// Draws the active scene's visuals in lit, shaded 3D from the active camera: shadow pass from the
+/// sun, merged static world, the moving visuals one by one, then the sky where nothing covers it. The game's world is
 /// left-handed as seen (x right, y up, z forward); GL's is right-handed, so the view mirrors x and
 /// front faces are culled instead of back faces.
 /// </summary>
@@ -19,6 +19,7 @@ internal sealed partial class Renderer : IDisposable
     private readonly ShadowMap? shadows;
     private readonly StaticWorld world = new();
     private readonly SceneLook defaultLook = new();
+    private readonly SkyDome sky = new();
 
     /// <summary>Draw calls of the last frame (the bench reports it).</summary>
     public int DrawCalls { get; private set; }
@@ -41,7 +42,6 @@ internal sealed partial class Renderer : IDisposable
 
     private static Vector3 Gl(Vector3 v) => new(-v.X, v.Y, v.Z);
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
-    private static Color ToColor(Rgba c) => new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
     /// <summary>The view the frame is drawn from, in game-world coordinates.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far);
@@ -84,8 +84,6 @@ internal sealed partial class Renderer : IDisposable
             texel = 1f / ShadowMap.Resolution;
         }
 
-        DrawSky(look, glCam, width, height);
-
         Raylib.BeginMode3D(glCam);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, (double)width / Math.Max(1, height), view.Near, view.Far));
         Rlgl.Scalef(-1, 1, 1);
@@ -103,6 +101,8 @@ internal sealed partial class Renderer : IDisposable
             Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
         }
         DrawDynamic(census, view, shadowPass: false);
+        sky.Draw(look, view, (float)width / Math.Max(1, height));
+        DrawCalls++;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
     }
@@ -143,37 +143,10 @@ internal sealed partial class Renderer : IDisposable
         return Raymath.MatrixMultiply(viewM, projM);
     }
 
-    /// <summary>The sky: a gradient down to the horizon, fog colour below it, and a soft sun.</summary>
-    private static void DrawSky(SceneLook look, Camera3D glCam, int w, int h)
-    {
-        var fwd = Vector3.Normalize(glCam.Target - glCam.Position);
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
-        flat = Vector3.Normalize(flat);
-        float horizonY = fwd.Y > 0.999f ? h : fwd.Y < -0.999f ? -1 : Raylib.GetWorldToScreen(glCam.Position + flat * 1000f, glCam).Y;
-        if (Vector3.Dot(fwd, flat) <= 0.01f) horizonY = fwd.Y > 0 ? h : -1;
-        float topY = horizonY - h * 0.9f;
-        var top = ToColor(look.SkyTop); var hor = ToColor(look.SkyHorizon); var fog = ToColor(look.FogColor);
-        if (topY > 0) Raylib.DrawRectangle(0, 0, w, (int)topY + 1, top);
-        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, (int)topY, w, (int)(horizonY - topY) + 1, top, hor);
-        if (horizonY < h) Raylib.DrawRectangle(0, (int)Math.Max(0, horizonY), w, h - (int)Math.Max(0, horizonY) + 1, fog);
-        // The sun's glow where the sun stands in the sky.
-        var toSun = -Vector3.Normalize(new Vector3(-look.SunDirection.X, look.SunDirection.Y, look.SunDirection.Z));
-        if (Vector3.Dot(toSun, fwd) > 0.2f)
-        {
-            var p = Raylib.GetWorldToScreen(glCam.Position + toSun * 1000f, glCam);
-            if (p.Y < horizonY)
-            {
-                Raylib.DrawCircleGradient((int)p.X, (int)p.Y, h * 0.22f, new Color(255, 244, 214, 90), new Color(255, 244, 214, 0));
-                Raylib.DrawCircleGradient((int)p.X, (int)p.Y, h * 0.05f, new Color(255, 250, 235, 255), new Color(255, 248, 225, 0));
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-    }
-
     public void Dispose()
     {
         world.Dispose();
+        sky.Dispose();
         meshes.Dispose();
         surfaces.Dispose();
         shadows?.Dispose();
