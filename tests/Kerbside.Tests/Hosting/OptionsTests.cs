@@ -10,6 +10,15 @@ public class OptionsTests
     [InlineData("--seconds abc", "--seconds needs")]
     [InlineData("--seconds -3", "--seconds needs")]
     [InlineData("--scene --headless", "--scene needs a scene name")]
+    [InlineData("--screenshot", "--screenshot needs a file path")]
+    [InlineData("--screenshot shot.bmp", "ending in .png")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--frames 2.5", "--frames needs a whole number")]
+    [InlineData("--frames -4", "--frames needs a whole number")]
+    [InlineData("--script --fps", "--script needs a file path")]
+    [InlineData("--headless --screenshot a.png", "need the window")]
+    [InlineData("--headless --bench", "need the window")]
+    [InlineData("--vsync", "unknown option '--vsync'")]
     public void Mistakes_give_one_clear_message(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -25,5 +34,28 @@ public class OptionsTests
         Assert.Equal(8.5, o.Seconds);
         Assert.Equal("/tmp/p.json", o.PrefsPath);
         Assert.Equal("gameplay", o.Scene);
+        Assert.True(o.VSync);
+        Assert.False(o.FixedClock);
+    }
+
+    [Fact]
+    public void Window_automation_options_are_read()
+    {
+        var o = Options.Parse(["--screenshot", "/tmp/s.png", "--frames", "90", "--script", "demo.txt", "--no-vsync", "--fps", "--bench"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal("demo.txt", o.ScriptPath);
+        Assert.False(o.VSync);
+        Assert.True(o.ShowFrameTime);
+        Assert.True(o.Bench);
+        Assert.True(o.FixedClock);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_a_second_of_frames()
+    {
+        var o = Options.Parse(["--screenshot", "a.png"], out _)!;
+        Assert.Equal(60, o.Frames);
     }
 }
