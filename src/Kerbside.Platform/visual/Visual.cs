@@ -7,11 +7,15 @@ namespace Kerbside.Platform.Visuals;
 public enum Shape
 {
     Box, Sphere, Cylinder, Capsule, Cone, Plane, Wedge,
-    /// <summary>A whole car (body, cabin, glass, wheels, lamps), drawn from the object's <see cref="CarLook"/>.</summary>
+    /// <summary>
+    /// A whole car (body, cabin, glass, wheels, lamps), drawn from the object's <see cref="CarLook"/> at
+    /// the model's own size in metres; its origin is the ground under its middle. Like the other
+    /// composite shapes, the object's scale multiplies its natural size: leave it at one.
+    /// </summary>
     Car,
-    /// <summary>A low-poly tree: trunk and crown.</summary>
+    /// <summary>A low-poly tree about 4.5 m tall, standing on its origin; the object's scale multiplies that.</summary>
     Tree,
-    /// <summary>A pedestrian: body, head and legs.</summary>
+    /// <summary>A pedestrian 1.75 m tall, standing on its origin; the object's scale multiplies that.</summary>
     Person,
 }
 

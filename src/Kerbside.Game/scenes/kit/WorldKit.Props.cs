@@ -23,11 +23,14 @@ public sealed partial class WorldKit
         return b;
     }
 
+    /// <summary>Height of the tree shape at a scale of one, metres.</summary>
+    public const float NaturalTreeHeight = 4.5f;
+
     /// <summary>A low-poly tree, <paramref name="height"/> metres tall; its trunk is solid.</summary>
     public SceneObject Tree(Vector2 at, float height = 5f)
     {
-        var t = Place("tree", On(at, height / 2));
-        t.Scale = new Vector3(height * 0.5f, height, height * 0.5f);
+        var t = Place("tree", On(at, 0));
+        t.Scale = Vector3.One * (height / NaturalTreeHeight);
         var v = t.AddComponent<Visual>();
         v.Shape = Shape.Tree;
         v.Color = Palette.TreeCrown;
@@ -35,6 +38,7 @@ public sealed partial class WorldKit
         var c = t.AddComponent<Collider>();
         c.Shape = ColliderShape.Cylinder;
         c.Size = new Vector3(0.4f, height, 0.4f);
+        c.Center = new Vector3(0, height / 2, 0);
         return t;
     }
 
@@ -132,9 +136,8 @@ public sealed partial class WorldKit
     /// <summary>A parked car: a car shape with a solid box, carrying a tag (parking: "hit_fail").</summary>
     public SceneObject ParkedCar(Vector2 at, float yaw, Rgba paint, int model = 1, string tag = "")
     {
-        var car = Place("parked car", On(at, 0.75f), yaw);
+        var car = Place("parked car", On(at, 0), yaw);
         car.Tag = tag;
-        car.Scale = new Vector3(1.8f, 1.5f, 4.3f);
         var v = car.AddComponent<Visual>();
         v.Shape = Shape.Car;
         var look = car.AddComponent<CarLook>();
@@ -142,6 +145,7 @@ public sealed partial class WorldKit
         look.Model = model;
         var c = car.AddComponent<Collider>();
         c.Size = new Vector3(1.8f, 1.5f, 4.3f);
+        c.Center = new Vector3(0, 0.75f, 0);
         return car;
     }
 
