@@ -28,6 +28,9 @@ internal sealed partial class Renderer : IDisposable
     public Vector3 ExtraShake { get; set; }
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Prints the decals; set by the host once the fonts are loaded.</summary>
+    public DecalPainter? Decals { get; set; }
     public StaticWorld World => world;
 
     public Renderer()
@@ -101,6 +104,7 @@ internal sealed partial class Renderer : IDisposable
             Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
         }
         DrawDynamic(census, view, shadowPass: false);
+        Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
         sky.Draw(look, view, (float)width / Math.Max(1, height));
         DrawCalls++;
         Raylib.EndMode3D();
@@ -145,6 +149,7 @@ internal sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        Decals?.Dispose();
         world.Dispose();
         sky.Dispose();
         meshes.Dispose();

@@ -14,6 +14,7 @@ internal sealed class SceneCensus
     public readonly List<Visual> Visuals = new(1024);
     public readonly List<Camera> Cameras = new(4);
     public readonly List<AudioSource> Sources = new(32);
+    public readonly List<Decal> Decals = new(32);
     public SceneLook? Look;
 
     /// <summary>A value that changes whenever the set of shown static visuals changes.</summary>
@@ -22,7 +23,7 @@ internal sealed class SceneCensus
 
     public void Take(Scene scene)
     {
-        Visuals.Clear(); Cameras.Clear(); Sources.Clear();
+        Visuals.Clear(); Cameras.Clear(); Sources.Clear(); Decals.Clear();
         Look = null;
         StaticSignature = 0; StaticCount = 0;
         var roots = scene.Roots;
@@ -52,6 +53,7 @@ internal sealed class SceneCensus
                 case Camera cam: Cameras.Add(cam); break;
                 case SceneLook look: Look ??= look; break;
                 case AudioSource s: Sources.Add(s); break;
+                case Decal d: Decals.Add(d); break;
             }
         }
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));

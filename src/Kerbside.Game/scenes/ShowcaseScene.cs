@@ -43,7 +43,16 @@ public static class ShowcaseScene
         Corners(scene, root);
         StreetFurniture(scene, root);
         Cars(scene, root);
+        Signs(scene, root);
         Hud(scene);
+    }
+
+    /// <summary>Road signs from the world kit, facing the camera: their printed faces must read the right way round.</summary>
+    private static void Signs(Scene scene, SceneObject root)
+    {
+        var kit = new Kit.WorldKit(scene, root);
+        kit.Sign(new Vector2(-6.8f, -24f), 180f, Kit.SignKind.SpeedLimit50);
+        kit.Sign(new Vector2(6.8f, -20f), 180f, Kit.SignKind.Parking);
     }
 
     /// <summary>Shows banner 0 when the scene starts, so that the banner's look is in the picture.</summary>
