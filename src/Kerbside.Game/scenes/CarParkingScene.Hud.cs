@@ -15,6 +15,15 @@ public static partial class CarParkingScene
     /// <summary>Top of the countdown's card, canvas units: below the indicator buttons of the driving controls.</summary>
     public const float ClockTop = 100f;
 
+    /// <summary>Dots that make each brow of the angry face.</summary>
+    private const int BrowDots = 8;
+
+    /// <summary>Dots that make the angry face's frown.</summary>
+    private const int MouthDots = 11;
+
+    /// <summary>Gap under the car park's hint card, canvas units: clear of the banner at the bottom.</summary>
+    public const float HintBottom = 76f;
+
     /// <summary>Seconds the car park's name and hint stay on screen at the start.</summary>
     public const float HintSeconds = 6f;
 
@@ -74,10 +83,11 @@ public static partial class CarParkingScene
     private static void BuildLevelHint(ModeSceneParts<carparking> parts, IReadOnlyList<ParkingLevel> levels)
     {
         var s = parts.Scene;
-        var card = L.CardAt(s, "level hint", parts.Hud, new(0.5f, 0), new(0, ClockTop + L.IconButton + 12), new(680, 92));
-        var title = L.Text(s, "level name", card.Owner, "", L.BodySize + 2, new(660, 40), new(0, 8), L.Gold);
+        // Low in the middle, between the wheel and the pedals, so that it hides nothing ahead.
+        var card = L.CardAt(s, "level hint", parts.Hud, new(0.5f, 1), new(0, -HintBottom), new(640, 96));
+        var title = L.Text(s, "level name", card.Owner, "", L.BodySize, new(620, 38), new(0, 8), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
-        var line = L.Text(s, "level task", card.Owner, "", 22, new(660, 34), new(0, 50), L.Paper);
+        var line = L.Text(s, "level task", card.Owner, "", 20, new(610, 46), new(0, 44), L.Paper);
         line.Anchor = line.Pivot = new(0.5f, 0);
         var show = card.Owner.AddComponent<LevelHint>();
         show.Name = title;
@@ -85,7 +95,7 @@ public static partial class CarParkingScene
         foreach (var l in levels) show.Texts.Add((l.Name, l.Hint));
     }
 
-    /// <summary>A big angry face, drawn from plain shapes so that it reads at a glance: red, frowning brows, a tight mouth.</summary>
+    /// <summary>A big angry face, drawn from plain shapes so that it reads at a glance: red, frowning brows and mouth.</summary>
     private static SceneObject AngryFace(Scene s, SceneObject parent)
     {
         var face = s.CreateObject("hate_emoji", parent).AddComponent<Panel>();
@@ -107,15 +117,28 @@ public static partial class CarParkingScene
             eye.Offset = new(side * 46, 4);
             eye.Color = dark;
             eye.Roundness = 1f;
-            // Brows slope down towards the nose.
-            var brow = L.Text(s, "brow", face.Owner, side < 0 ? "◥" : "◤", 64, new(70, 70), new(side * 44, -44), dark);
-            _ = brow;
+            // Brows slope down towards the nose: each a row of overlapping round dots, which reads as one thick stroke.
+            var outer = new Vector2(side * 80, -62);
+            var inner = new Vector2(side * 24, -36);
+            for (int d = 0; d < BrowDots; d++)
+            {
+                var dot = s.CreateObject("brow", face.Owner).AddComponent<Panel>();
+                dot.Size = new(20, 20);
+                dot.Offset = Vector2.Lerp(outer, inner, d / (float)(BrowDots - 1));
+                dot.Color = dark;
+                dot.Roundness = 1f;
+            }
         }
-        var mouth = s.CreateObject("mouth", face.Owner).AddComponent<Panel>();
-        mouth.Size = new(96, 22);
-        mouth.Offset = new(0, 66);
-        mouth.Color = dark;
-        mouth.Roundness = 1f;
+        // A frown: dots along an arch, highest in the middle.
+        for (int d = 0; d < MouthDots; d++)
+        {
+            float a = MathF.PI * (0.12f + 0.76f * d / (MouthDots - 1));
+            var dot = s.CreateObject("mouth", face.Owner).AddComponent<Panel>();
+            dot.Size = new(18, 18);
+            dot.Offset = new(46 * MathF.Cos(a), 100 - 30 * MathF.Sin(a));
+            dot.Color = dark;
+            dot.Roundness = 1f;
+        }
         face.Owner.SetActive(false);
         return face.Owner;
     }
