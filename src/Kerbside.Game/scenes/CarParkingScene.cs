@@ -74,6 +74,12 @@ public static partial class CarParkingScene
             floor.Position = new Vector3(0, raised.Height, 0);
         }
 
+        // Parked cars never move here: drawn with the merged scenery they cost no draw calls of their own.
+        var looks = new List<Visual>();
+        root.GetComponentsInChildren(looks);
+        foreach (var look in looks)
+            if (look.Shape == Shape.Car) look.Static = true;
+
         var start = level.Start;
         c.car_pos[index].SetPose(new Vector3(start.At[0], StartDrop, start.At[1]), MathUtil.Yaw(start.Yaw));
         var bay = level.Bay;
