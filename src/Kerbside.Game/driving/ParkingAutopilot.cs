@@ -15,6 +15,9 @@ public sealed class ParkingAutopilot : Component
     /// <summary>Distance, metres, at which a point of a car park's route counts as reached: its points lie close together.</summary>
     public const float ReachRadius = 1.2f;
 
+    /// <summary>Speed where a car park's route gives none, km/h: a car park's pace.</summary>
+    public const float DefaultSpeedKmh = 12f;
+
     /// <summary>The route of each car park, index = level index.</summary>
     public List<IReadOnlyList<RoutePoint>> Routes { get; } = new();
 
@@ -29,7 +32,7 @@ public sealed class ParkingAutopilot : Component
         Pilot = Owner.GetComponent<Autopilot>() ?? Owner.AddComponent<Autopilot>();
         Pilot.Car = car;
         Pilot.Route = Routes[parking.levels_no];
-        Pilot.DefaultSpeed = 12f;
+        Pilot.DefaultSpeed = DefaultSpeedKmh;
         Pilot.ReverseAboutRearAxle = true;
         Pilot.AimPastStops = true;
         Pilot.ReachRadius = ReachRadius;

@@ -27,9 +27,6 @@ public sealed class ParkingConfetti : Component
     private readonly List<(SceneObject Flake, Vector3 Velocity, Vector3 Spin)> flakes = new();
     private float floor;
 
-    /// <summary>The flakes' height above the floor now, for tests and the bench: the highest flake, metres.</summary>
-    public float HighestFlake => flakes.Count == 0 ? 0f : flakes.Max(f => f.Flake.Position.Y) - floor;
-
     /// <summary>Makes the flakes under <paramref name="owner"/>.</summary>
     public static ParkingConfetti Make(SceneObject owner)
     {

@@ -9,20 +9,23 @@ namespace Kerbside.Tests.Parking;
 public class ParkingAutopilotTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    public void The_autopilot_parks_in_every_car_park_in_time_without_three_crashes_and_is_paid(int level)
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 0)]
+    [InlineData(7, 0)]
+    [InlineData(8, 0)]
+    [InlineData(9, 0)]
+    [InlineData(3, 2)] // the sports car, with its own steering lock, at the kerb
+    [InlineData(8, 2)] // and backing in between two cars
+    public void The_autopilot_parks_in_every_car_park_in_time_without_three_crashes_and_is_paid(int level, int car)
     {
-        using var run = ParkingRun.Start(level, autopilot: true);
+        using var run = ParkingRun.Start(level, autopilot: true, car: car);
         run.Host.Frame();
+        Assert.Equal(car, run.Get(() => run.C.car_no));
         var pilot = run.Get(() => run.Car.GetComponent<Autopilot>());
         Assert.NotNull(pilot);
         Assert.False(run.Get(() => run.Car.GetComponent<PlayerDriver>()!.Enabled));

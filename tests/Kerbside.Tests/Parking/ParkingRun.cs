@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game;
+using Kerbside.Game.Content;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
@@ -23,6 +24,7 @@ internal sealed class ParkingRun : IDisposable
         Prefs.SetInt(Keys.CurrentLevel_drive, level);
         Prefs.SetInt(Keys.UnlockLevel_drive, level); // the store's repair keeps the played level within the open ones
         Prefs.SetInt(Keys.CurrentPlayer, car);
+        if (car > 0) Prefs.SetInt(CarList.Load()[car].OwnershipKey, 1); // only a car owned can be driven
         Prefs.SetInt(PlayerSettings.ControlsSeenKey("carparking"), 1);
         Host = new HeadlessHost(new KerbsideGame(), Prefs);
         Host.Run.Get<AutopilotRequest>().Enabled = autopilot;
