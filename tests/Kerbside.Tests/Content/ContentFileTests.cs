@@ -50,6 +50,8 @@ public class LevelPieceTests
     [InlineData("""{"kind": "volume", "tag": "", "at": [0, 0], "size": [1, 1]}""", "a volume needs a tag")]
     [InlineData("""{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""", "\"height\" must be above 0")]
     [InlineData("""{"kind": "tower", "at": [0, 0]}""", "level-0.json:")]
+    [InlineData("""{"kind": "volume", "tag": "Parking_trigger", "at": [0, 0], "size": [1, 1]}""", "did you mean \"parking_trigger\"")]
+    [InlineData("""{"kind": "cone", "at": [0, 0], "tag": "hitfail"}""", "the tag \"hitfail\" is unknown")]
     public void A_bad_piece_fails_with_one_line_naming_the_file_and_the_piece(string piece, string expected)
     {
         var e = Assert.Throws<ContentException>(() =>
