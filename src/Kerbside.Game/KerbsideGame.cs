@@ -21,6 +21,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
+        s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

@@ -62,3 +62,22 @@ public class LevelPieceTests
         Assert.StartsWith("level-0.json: ", e.Message);
     }
 }
+
+public class TrafficLightLookTests
+{
+    [Theory]
+    [InlineData(false, Kerbside.Platform.Visuals.Shape.Sphere, Kerbside.Platform.Visuals.Shape.Sphere)]
+    [InlineData(true, Kerbside.Platform.Visuals.Shape.Box, Kerbside.Platform.Visuals.Shape.Sphere)]
+    public void Shaped_lamps_tell_stop_wait_and_go_apart_without_their_colours(bool shaped, Kerbside.Platform.Visuals.Shape stop, Kerbside.Platform.Visuals.Shape go)
+    {
+        using var host = FixtureGame.Host(_ => { });
+        host.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().ColourBlindLights = shaped;
+        var light = new Kerbside.Game.Scenes.Kit.WorldKit(host.Scene, host.Scene.CreateObject("level")).TrafficLight(new(0, 0), 0);
+        Kerbside.Platform.Visuals.Shape ShapeOf(Kerbside.Platform.Engine.SceneObject o) => o.GetComponent<Kerbside.Platform.Visuals.Visual>()!.Shape;
+        Assert.Equal(stop, ShapeOf(light.Red));
+        Assert.Equal(go, ShapeOf(light.Green));
+        // The wait lamp: a square on its corner when shaped, so unlike the stop lamp even in outline.
+        Assert.Equal(shaped, Math.Abs(light.Yellow.EulerAngles.Z - 45f) < 0.5f);
+        Assert.True(light.Red.Position.Y > light.Yellow.Position.Y && light.Yellow.Position.Y > light.Green.Position.Y);
+    }
+}
