@@ -114,7 +114,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
     private static void Pose(SpotPose? p, string file, string name, string why)
     {
         ContentFile.Require(p is not null, file, $"\"{name}\" is missing: {why}");
-        Point(p!.At, file, $"{name}.at");
+        ContentFile.Require(p!.At is { Length: 2 } at && float.IsFinite(at[0]) && float.IsFinite(at[1]), file, $"\"{name}.at\" must be a point [x, z]: {why}");
         ContentFile.Require(float.IsFinite(p.Yaw), file, $"{name}.yaw is not a number");
     }
 

@@ -42,9 +42,10 @@ public static partial class GameplayScene
         }
 
         // Reachable only while a cut-scene runs: it lives and goes with the cut-scene holder.
-        var skip = L.Button(s, "skip button", c.cutscene_object, "Skip", IconKind.Next, new(170, 64), L.Secondary, c.btn_ssound, c.skip);
-        skip.Anchor = skip.Pivot = new(1, 1);
-        skip.Offset = new(-L.Margin, -(LetterboxHeight + 16));
+        var skip = L.Button(s, "skip button", c.cutscene_object, "Skip", IconKind.Next, new(160, 64), L.Secondary, c.btn_ssound, c.skip);
+        // In the top bar's right end, clear of the captions at the bottom.
+        skip.Anchor = skip.Pivot = new(1, 0);
+        skip.Offset = new(-L.Margin, (LetterboxHeight - 64) / 2);
         skip.Layer = SkipLayer;
         skip.Focusable = false;
         c.cutscene_object.SetActive(false);
@@ -60,9 +61,17 @@ public static partial class GameplayScene
 
     private static void Style(TimelinePlayer t)
     {
+        // A soft band over the picture behind the captions, so light streets never wash them out.
+        var band = t.Owner.Scene.CreateObject(t.Owner.Name + " caption band", t.Owner).AddComponent<Panel>();
+        band.Anchor = band.Pivot = new(0.5f, 1f);
+        band.Offset = new(0, -LetterboxHeight);
+        band.Size = new(Widget.CanvasWidth, 76f);
+        band.Color = Rgba.Black.WithAlpha(0.38f);
+        band.Roundness = 0;
+        band.Layer = TimelinePlayer.OverlayLayer;
         t.Letterbox(LetterboxHeight, 0.8f);
         t.Camera.FieldOfView = 55f;
-        t.CaptionLabel.FontSize = 32f;
+        t.CaptionLabel.FontSize = 28f;
         t.CaptionLabel.Size = new Vector2(1180f, 56f);
     }
 
