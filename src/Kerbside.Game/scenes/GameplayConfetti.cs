@@ -85,8 +85,8 @@ public sealed class GameplayConfetti : Component
             pieces[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(age * 7f + i, age * 5f, 0);
         }
         float s = MathUtil.Clamp01(t / 0.8f);
-        float r = 2f + 4f * s;
+        float r = 1.5f + 1.5f * s; // metres, radius
         ring.LocalPosition = new Vector3(0, 0.04f, 0);
-        ring.Scale = new Vector3(r, 0.04f, r);
+        ring.Scale = new Vector3(r * 2f, 0.02f, r * 2f);
     }
 }
