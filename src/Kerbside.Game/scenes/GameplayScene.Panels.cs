@@ -98,7 +98,7 @@ public static partial class GameplayScene
 
     private static void BuildMinimap(LevelBuild b)
     {
-        var map = b.Scene.CreateObject("minimap", b.Parts.Hud).AddComponent<Minimap>();
+        var map = b.Scene.CreateObject("minimap", b.Parts.Gauges).AddComponent<Minimap>();
         map.Anchor = map.Pivot = new(0, 0);
         map.Offset = new(L.Margin, L.Margin + L.IconButton + L.Gap);
         map.Size = new(220, 220);

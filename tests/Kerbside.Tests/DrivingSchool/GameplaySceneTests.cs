@@ -93,6 +93,25 @@ public class GameplaySceneTests
     private static int CarListCount() => CarList.Load().Count;
 
     [Fact]
+    public void The_gauges_and_the_first_controls_card_wait_for_the_end_of_the_opening()
+    {
+        using var host = Started(0);
+        host.RunGameSeconds(2);
+        var gp = host.Scene.FindOne<gameplay>()!;
+        var card = host.Scene.FindByName("controls card")!;
+        var gauges = host.Scene.FindByName("gauges")!;
+        Assert.False(card.ActiveSelf);
+        Assert.False(gauges.ActiveSelf);
+        Vector2 at;
+        using (host.Run.Enter()) at = host.Scene.FindByName("skip button")!.GetComponent<Button>()!.Center;
+        host.Click(at);
+        host.RunFrames(2);
+        Assert.True(gauges.ActiveSelf);
+        Assert.True(card.ActiveSelf);
+        Assert.True(gp.EngineRunning);
+    }
+
+    [Fact]
     public void The_skip_button_ends_the_cut_scene_and_goes_with_it()
     {
         using var host = Started(6);
