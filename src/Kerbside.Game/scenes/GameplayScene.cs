@@ -47,6 +47,7 @@ public static partial class GameplayScene
         BuildEndings(ctx);
         BuildRulePanels(ctx);
         BuildMinimap(ctx);
+        BuildLessonReport(ctx);
         foreach (var car in c.cars) car.AddComponent<populationregdol>();
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)

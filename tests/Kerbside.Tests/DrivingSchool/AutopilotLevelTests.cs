@@ -29,5 +29,9 @@ public class AutopilotLevelTests
         Assert.False(run.SpeedWarned, $"level {level}: the speed warning showed");
         Assert.Equal(500 + GameplayScene.ShowMoney, run.Money);
         Assert.Equal(level + 1, run.Unlock);
+        // The complete panel's lesson report lists each praise, and says so when nothing was broken.
+        Assert.Equal(praise, run.Report.Count(ch => ch == '✔'));
+        Assert.DoesNotContain("✘", run.Report);
+        Assert.Contains(praise == 0 ? "A clean drive!" : $"{praise} praised, 0 broken", run.Report);
     }
 }

@@ -14,7 +14,7 @@ namespace Kerbside.Tests.DrivingSchool;
 /// <summary>What one autopilot run of a driving-school level came to.</summary>
 internal sealed record SchoolRun(
     int Level, bool Completed, double CompletedAt, double DroveSeconds, int Praise, int Penalty, int Angry,
-    bool SpeedWarned, int Money, int Unlock, int Errors, string Trace);
+    bool SpeedWarned, int Money, int Unlock, int Errors, string Trace, string Report);
 
 /// <summary>
 /// Plays driving-school levels in the real "gameplay" scene with the autopilot at the wheel, from a
@@ -98,6 +98,7 @@ internal static class SchoolRuns
         }
         var prefs = host.Run.Prefs;
         return new SchoolRun(level, completed, completedAt, pilot.DrivenSeconds, praise, penalty, angry, speedWarned,
-            prefs.GetInt(Keys.UserMoney), prefs.GetInt(Keys.UnlockLevel_drive), host.Run.Log.ErrorCount, trace.ToString());
+            prefs.GetInt(Keys.UserMoney), prefs.GetInt(Keys.UnlockLevel_drive), host.Run.Log.ErrorCount, trace.ToString(),
+            host.Scene.FindByName("report lines")?.GetComponent<Label>()?.Text ?? "");
     }
 }
