@@ -33,6 +33,9 @@ public sealed class LessonReportView : Component
     /// <summary>Lines the card has room for; the newest are kept when there are more.</summary>
     public const int MaxLines = 11;
 
+    /// <summary>Height of one line of the report, canvas units.</summary>
+    public const float LineHeight = 28f;
+
     public Label Lines { get; set; } = null!;
 
     protected override void OnShown()
@@ -46,5 +49,7 @@ public sealed class LessonReportView : Component
         }
         if (lines.Count > MaxLines) lines = ["…", .. lines.Skip(lines.Count - MaxLines + 1)];
         Lines.Text = string.Join("\n", lines) + $"\n\n{report.Praises} praised, {report.Penalties} broken";
+        // The label grows with its lines from the top of the card, rather than floating in its middle.
+        Lines.Size = Lines.Size with { Y = LineHeight * (lines.Count + 2) };
     }
 }
