@@ -35,6 +35,7 @@ public sealed partial class DesktopHost
             scriptQuit |= quit;
         }
         WindowKeys(input);
+        ApplyDisplay();
         ShieldInterstitial(input);
     }
 

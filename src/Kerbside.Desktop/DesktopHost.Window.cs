@@ -21,6 +21,7 @@ public sealed partial class DesktopHost
         if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
+            RememberFullscreen();
             // Alt+Enter is the window's, not the menu's.
             if (alt) input.SetKey(Key.Enter, false);
         }

@@ -92,7 +92,7 @@ public sealed partial class DesktopHost : HostBase
 
     private int RunLoop()
     {
-        if (!Program.StartScene(this, options.Scene)) return 2;
+        if (!Program.StartScene(this, options)) return 2;
         double last = wall.Elapsed.TotalSeconds;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Run.App.QuitRequested)

@@ -29,6 +29,15 @@ public sealed class Options
     /// <summary>Measures the frame time of every scene and of a bare drawing loop, then quits.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
+    public bool Autopilot { get; private set; }
+
+    /// <summary>Checks every content file by building every scene and level, then quits.</summary>
+    public bool CheckContent { get; private set; }
+
     /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
     public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
 
@@ -45,6 +54,9 @@ public sealed class Options
           --no-vsync         draw as fast as possible instead of at the display's rate
           --fps              show the frame-time overlay
           --bench            report the frame time of every scene beside a bare drawing loop, then quit
+          --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
+          --autopilot        the autopilot drives the level's route (a demo of the lesson)
+          --check-content    build every scene and level from the content files, report problems, quit
           --help             show this text
         """;
 
@@ -68,6 +80,14 @@ public sealed class Options
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.ShowFrameTime = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--check-content": o.CheckContent = true; break;
+                case "--level":
+                    var l = Value();
+                    if (l is null || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                    { error = "--level needs a level number, 0 or more"; return null; }
+                    o.Level = level;
+                    break;
                 case "--prefs":
                     o.PrefsPath = Value();
                     if (string.IsNullOrWhiteSpace(o.PrefsPath)) { error = "--prefs needs a file path"; return null; }
@@ -103,6 +123,7 @@ public sealed class Options
             }
         }
         if (o.ScreenshotPath is not null && o.Frames is null) o.Frames = 60;
+        if (o.Level is not null && o.Scene is null) { error = "--level needs --scene gameplay, carparking or cardrifting"; return null; }
         if (o.Headless && (o.ScreenshotPath is not null || o.Bench)) { error = "--screenshot and --bench need the window: drop --headless"; return null; }
         return o;
     }

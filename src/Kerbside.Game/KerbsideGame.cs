@@ -17,7 +17,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
+        s.Register(SceneNames.Gameplay, GameplayScene.Build);
         s.Register(SceneNames.CarParking, CarParkingScene.Build);
         s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);

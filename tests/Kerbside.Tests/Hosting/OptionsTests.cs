@@ -58,4 +58,30 @@ public class OptionsTests
         var o = Options.Parse(["--screenshot", "a.png"], out _)!;
         Assert.Equal(60, o.Frames);
     }
+
+    [Theory]
+    [InlineData("--level 3", "--level needs --scene")]
+    [InlineData("--scene gameplay --level x", "--level needs a level number")]
+    [InlineData("--scene gameplay --level -1", "--level needs a level number")]
+    public void Level_mistakes_give_one_clear_message(string line, string message)
+    {
+        Assert.Null(Options.Parse(line.Split(' '), out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("cardrifting", 4, "CurrentLevel_drift", true)]
+    [InlineData("carparking", 9, "CurrentLevel_drive", true)]
+    [InlineData("cardrifting", 5, "", false)]
+    [InlineData("mainmenu", 1, "", false)]
+    public void A_level_is_written_to_its_mode_key_before_the_scene_starts(string scene, int level, string key, bool ok)
+    {
+        var o = Options.Parse(["--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autopilot"], out _)!;
+        using var host = new Kerbside.Platform.Hosting.HeadlessHost(new Kerbside.Game.KerbsideGame());
+        Assert.Equal(ok, Program.StartScene(host, o));
+        if (!ok) return;
+        Assert.Equal(level, host.Run.Prefs.GetInt(key));
+        Assert.True(host.Run.Get<Kerbside.Game.Driving.AutopilotRequest>().Enabled);
+        Assert.Equal(scene, host.Scene.Name);
+    }
 }

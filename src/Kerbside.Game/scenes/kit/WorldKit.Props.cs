@@ -53,14 +53,17 @@ public sealed partial class WorldKit
 
     /// <summary>
     /// A traffic light facing <paramref name="yaw"/> (towards the drivers it controls). The lit lamps
-    /// are separate objects in front of dark ones, so that hiding a lamp shows it off.
+    /// are separate objects in front of dark ones, so that hiding a lamp shows it off. The lamps differ
+    /// by place (stop on top, go at the bottom) and, with the colour-blind-safe setting, by shape too:
+    /// a square stop lamp, a diamond wait lamp and a round go lamp.
     /// </summary>
     public TrafficLightParts TrafficLight(Vector2 at, float yaw)
     {
+        bool shaped = Scene.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().ColourBlindLights;
         var root = Solid("traffic light", On(at, 1.6f), new Vector3(0.14f, 3.2f, 0.14f), yaw, Palette.Pole, Material.Metal);
         var face = Dir(yaw);
         Slab("housing", On(at, 3.5f) + new Vector3(face.X, 0, face.Y) * 0.05f, new Vector3(0.45f, 1.3f, 0.3f), yaw, Rgba.Hex("#22252a"), Material.Metal, root);
-        SceneObject Lamp(string name, float y, Rgba lit)
+        SceneObject Lamp(string name, float y, Rgba lit, int shape)
         {
             var pos = On(at, y) + new Vector3(face.X, 0, face.Y) * 0.2f;
             var off = Place(name + " (off)", pos, yaw, root);
@@ -71,11 +74,18 @@ public sealed partial class WorldKit
             lamp.Scale = new Vector3(0.3f, 0.3f, 0.08f);
             var lv = lamp.AddComponent<Visual>();
             lv.Shape = Shape.Sphere; lv.Color = lit; lv.Material = Material.Emissive; lv.CastShadow = false;
+            if (shaped && shape != 2)
+            {
+                // Square for stop, a diamond (a square on its corner) for wait; round stays for go.
+                lv.Shape = Shape.Box;
+                lamp.Scale = new Vector3(0.26f, 0.26f, 0.08f);
+                if (shape == 1) lamp.Rotation = MathUtil.FromEulerDegrees(0, yaw, 45f);
+            }
             return lamp;
         }
-        var red = Lamp("red lamp", 3.9f, Palette.LampRed);
-        var yellow = Lamp("yellow lamp", 3.5f, Palette.LampYellow);
-        var green = Lamp("green lamp", 3.1f, Palette.LampGreen);
+        var red = Lamp("red lamp", 3.9f, Palette.LampRed, 0);
+        var yellow = Lamp("yellow lamp", 3.5f, Palette.LampYellow, 1);
+        var green = Lamp("green lamp", 3.1f, Palette.LampGreen, 2);
         yellow.SetActive(false);
         green.SetActive(false);
         return new TrafficLightParts(root, red, yellow, green);
