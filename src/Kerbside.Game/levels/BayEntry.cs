@@ -1,11 +1,12 @@
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
+using Kerbside.Platform.Vehicle;
 
 namespace Kerbside.Game.Levels;
 
 /// <summary>
-/// Keeps the bay's "car_parking" volume out of the world until the car stands inside the lines and has
-/// all but stopped, so that a car touching the bay across a line, or rolling through it, never reaches
+/// Keeps the bay's "car_parking" volume out of the world until the car, still being driven, stands
+/// inside the lines and has all but stopped, so that a car touching the bay across a line, or rolling through it, never reaches
 /// the volume. A trigger fires when any part of the car's hull overlaps it, so its size alone cannot
 /// ask for a car inside the lines. Once the rule has used the volume up (hidden it), it stays hidden.
 /// </summary>
@@ -34,7 +35,9 @@ public sealed class BayEntry : Component
         }
         var car = Lines.Car ?? (Run.Instance<carparking>() is { cars.Count: > 0 } p ? p.Car : null);
         float kmh = car?.GetComponent<Rigidbody>()?.LinearVelocity.Length() * 3.6f ?? float.MaxValue;
-        bool want = Lines.Inside && kmh < ParkedBelowKmh;
+        // Only a car being driven parks: one stopped by a failure (or a pause) in the lines does not.
+        bool driven = car?.GetComponent<CarController>() is { EngineRunning: true };
+        bool want = Lines.Inside && kmh < ParkedBelowKmh && driven;
         if (want == shown) return;
         shown = want;
         Volume.SetActive(want);

@@ -48,4 +48,20 @@ public class ParkingBayTests
         Assert.All(run.Bay.Lines, l => Assert.Equal(Palette.BayTarget, l.Color));
         Assert.False(run.Parked);
     }
+
+    [Fact]
+    public void A_car_that_comes_to_rest_in_the_lines_after_the_level_has_failed_does_not_park()
+    {
+        using var run = ParkingRun.Start(0);
+        run.Settled();
+        run.PlaceInBay(0, 0, 0);
+        run.Do(() => run.C.level_fails());
+        run.Host.RunGameSeconds(1);
+        Assert.True(run.Bay.Inside);
+        Assert.False(run.Parked);
+        Assert.True(run.Get(() => run.C.level_fail.ActiveSelf));
+        run.Host.RunGameSeconds(6);
+        Assert.False(run.Parked);
+        Assert.False(run.Get(() => run.C.complete_panel.ActiveSelf));
+    }
 }
