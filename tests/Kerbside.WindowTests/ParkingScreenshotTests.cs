@@ -29,7 +29,9 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         File.WriteAllLines(script, lines);
         var store = new Dictionary<string, int>
         {
-            ["CurrentLevel_drive"] = level, ["UnlockLevel_drive"] = level, ["opt.controlsSeen.carparking"] = 1,
+            ["CurrentLevel_drive"] = level,
+            ["UnlockLevel_drive"] = level,
+            ["opt.controlsSeen.carparking"] = 1,
             // A window without a window manager may lose the focus on its own; the level must not pause for it.
             ["opt.pauseOnFocusLoss"] = 0,
         };

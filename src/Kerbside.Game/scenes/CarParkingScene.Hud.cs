@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
@@ -142,51 +141,4 @@ public static partial class CarParkingScene
         face.Owner.SetActive(false);
         return face.Owner;
     }
-}
-
-/// <summary>Names the key that switches the high view, as the player has bound it.</summary>
-public sealed class HighViewHint : Component
-{
-    public Label Text { get; set; } = null!;
-
-    protected override void OnStart()
-    {
-        var key = Run.Get<DriveBindings>().KeyFor(DriveAction.CameraView, 0);
-        Text.Text = key == Key.None ? "High view" : $"{Menus.SettingsScreens.KeyName(key)}: high view";
-    }
-}
-
-/// <summary>The countdown's card turns red in the last half minute.</summary>
-public sealed class CountdownTint : Component
-{
-    /// <summary>Seconds left below which the clock warns.</summary>
-    public const float WarnBelow = 30f;
-
-    public TimerSecondss Timer { get; set; } = null!;
-
-    protected override void OnUpdate()
-    {
-        if (GetComponent<Panel>() is not { } card) return;
-        bool warn = Timer.timerIsRunning && Timer.timeRemaining < WarnBelow;
-        card.Color = warn ? L.Danger.WithAlpha(0.9f) : L.Night.WithAlpha(0.85f);
-    }
-}
-
-/// <summary>Shows the played car park's name and task at the start, then hides after <see cref="CarParkingScene.HintSeconds"/>.</summary>
-public sealed class LevelHint : Component
-{
-    public Label Name { get; set; } = null!;
-    public Label Task { get; set; } = null!;
-    public List<(string Name, string Task)> Texts { get; } = new();
-
-    protected override void OnStart()
-    {
-        int level = Run.Instance<carparking>()?.levels_no ?? 0;
-        if (level < 0 || level >= Texts.Count) { Owner.SetActive(false); return; }
-        Name.Text = string.Create(CultureInfo.InvariantCulture, $"Car park {level + 1}: {Texts[level].Name}");
-        Task.Text = Texts[level].Task;
-        Schedule(nameof(Hide), CarParkingScene.HintSeconds);
-    }
-
-    public void Hide() => Owner.SetActive(false);
 }
