@@ -18,7 +18,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
         s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
-        s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
+        s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
     }
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kerbside.Game.Content;
+using Kerbside.Game.Scenes.Kit;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Visuals;
+
+namespace Kerbside.Game.Scenes;
+
+// The track itself: dark tarmac along the centreline, white edge lines, red-and-white kerbs through the
+// corners and tyre walls round their outsides. All of it is static scenery; only the tyre walls are solid.
+public static partial class CarDriftingScene
+{
+    /// <summary>Top of the track's tarmac, metres: just above an asphalt apron, so that the course reads on it.</summary>
+    public const float TarmacTop = 0.025f;
+
+    /// <summary>Width of a kerb, and the length of each of its red and white blocks, metres.</summary>
+    public const float KerbWidth = 1.1f, KerbBlock = 2f;
+
+    /// <summary>Gap between the track's edge and the tyre wall on the outside of a corner, metres.</summary>
+    public const float WallGap = 2.2f;
+
+    /// <summary>Diameter and height of a stack of tyres, metres.</summary>
+    public const float TyreDiameter = 0.72f, TyreStackHeight = 0.95f;
+
+    private static void BuildTrack(WorldKit kit, DriftCourse course)
+    {
+        var line = course.Line;
+        float w = course.Track.Width;
+        var pts = line.Points;
+        var holder = kit.Place("track", Vector3.Zero);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var a = pts[i - 1];
+            var b = pts[i];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            float yaw = WorldKit.YawOf(d / len);
+            // Lengthened a little so that the outside of a bend has no wedge-shaped gaps; neighbours are
+            // stepped a few millimetres apart so that their overlaps never flicker.
+            float extra = i + 1 < pts.Count ? w / 2 * TurnBetween(d, pts[i + 1] - b) : 0f;
+            float top = TarmacTop + (i % 2) * 0.004f;
+            var mid = (a + b) / 2 + d / len * (extra / 2);
+            kit.Slab("tarmac", new Vector3(mid.X, top / 2, mid.Y), new Vector3(w, top, len + extra), yaw, Palette.Tarmac, Material.Asphalt, holder);
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var edge = mid + DriftCourseLine.RightOf(d / len) * side * (w / 2 - 0.45f);
+                kit.Slab("edge line", new Vector3(edge.X, top + 0.006f, edge.Y), new Vector3(0.22f, 0.01f, len + extra), yaw, Palette.LaneWhite, Material.Paint, holder);
+            }
+        }
+        foreach (var corner in line.Corners) BuildCorner(kit, course, corner, holder);
+        PaintLine(kit, course, course.Start, "start line", holder);
+        PaintLine(kit, course, course.Finish, "finish line", holder);
+    }
+
+    /// <summary>Kerbs on both edges of a corner, and a tyre wall round its outside.</summary>
+    private static void BuildCorner(WorldKit kit, DriftCourse course, DriftCorner corner, SceneObject holder)
+    {
+        var line = course.Line;
+        float w = course.Track.Width;
+        float length = corner.To - corner.From;
+        int blocks = Math.Max(2, (int)MathF.Round(length / KerbBlock));
+        float step = length / blocks;
+        for (int k = 0; k < blocks; k++)
+        {
+            float s = corner.From + (k + 0.5f) * step;
+            float yaw = line.YawAt(s);
+            var colour = k % 2 == 0 ? Palette.KerbRed : Rgba.White;
+            foreach (float side in new[] { 1f, -1f })
+            {
+                // The inside kerb is a little longer per block than the arc it sits on is short: no gaps.
+                var at = line.Place(s, side * (w / 2 + KerbWidth / 2 - 0.1f));
+                kit.Slab("kerb", new Vector3(at.X, TarmacTop + 0.012f, at.Y), new Vector3(KerbWidth, 0.03f, step * 1.08f + 0.1f), yaw, colour, Material.Paint, holder);
+            }
+        }
+        if (!course.Track.TyreWalls) return;
+
+        // The wall follows the outside of the arc and runs on a little past each end.
+        float outside = corner.Right ? -1f : 1f;
+        float offset = outside * (w / 2 + WallGap);
+        float from = MathF.Max(corner.From - 8f, line.Loop ? corner.From - 8f : 0f);
+        float to = MathF.Min(corner.To + 8f, line.Loop ? corner.To + 8f : line.Length);
+        const float Segment = 3f;
+        int segments = Math.Max(1, (int)MathF.Ceiling((to - from) / Segment));
+        for (int k = 0; k < segments; k++)
+        {
+            float s0 = from + (to - from) * k / segments, s1 = from + (to - from) * (k + 1) / segments;
+            var a = line.Place(s0, offset);
+            var b = line.Place(s1, offset);
+            var d = b - a;
+            float len = d.Length();
+            if (len < 0.2f) continue;
+            float yaw = WorldKit.YawOf(d / len);
+            var mid = (a + b) / 2;
+            var wall = kit.Scene.CreateObject("tyre wall", holder);
+            wall.Position = new Vector3(mid.X, TyreStackHeight / 2, mid.Y);
+            wall.Rotation = MathUtil.Yaw(yaw);
+            var collider = wall.AddComponent<Platform.Physics.Collider>();
+            collider.Size = new Vector3(TyreDiameter, TyreStackHeight, len + 0.3f);
+            collider.Friction = 0.9f;
+            int stacks = Math.Max(1, (int)MathF.Round(len / TyreDiameter));
+            for (int t = 0; t < stacks; t++)
+            {
+                var at = a + d * ((t + 0.5f) / stacks);
+                var tyre = kit.Place("tyre stack", new Vector3(at.X, TyreStackHeight / 2, at.Y), yaw, wall);
+                tyre.Scale = new Vector3(TyreDiameter, TyreStackHeight, TyreDiameter);
+                var v = tyre.AddComponent<Visual>();
+                v.Shape = Shape.Cylinder;
+                v.Color = Palette.TyreWall;
+                v.Material = Material.Plain;
+                v.Static = true;
+                // Every other stack wears a painted band, so the wall reads at speed.
+                if ((k * stacks + t) % 2 == 0)
+                {
+                    var band = kit.Place("tyre band", new Vector3(at.X, TyreStackHeight * 0.7f, at.Y), yaw, wall);
+                    band.Scale = new Vector3(TyreDiameter + 0.02f, 0.16f, TyreDiameter + 0.02f);
+                    var bv = band.AddComponent<Visual>();
+                    bv.Shape = Shape.Cylinder;
+                    bv.Color = (k + t) % 4 == 0 ? Palette.KerbRed : Rgba.White;
+                    bv.Static = true;
+                    bv.CastShadow = false;
+                }
+            }
+        }
+    }
+
+    /// <summary>A chequered line across the track.</summary>
+    private static void PaintLine(WorldKit kit, DriftCourse course, float along, string name, SceneObject holder)
+    {
+        var line = course.Line;
+        float w = course.Track.Width;
+        float yaw = line.YawAt(along);
+        const float Square = 0.8f;
+        int count = (int)MathF.Floor((w - 0.4f) / Square);
+        for (int row = 0; row < 2; row++)
+            for (int k = 0; k < count; k++)
+            {
+                var at = line.Place(along + (row - 0.5f) * Square, (k + 0.5f - count / 2f) * Square);
+                var colour = (k + row) % 2 == 0 ? Rgba.White : Rgba.Hex("#15171a");
+                kit.Slab(name, new Vector3(at.X, TarmacTop + 0.014f, at.Y), new Vector3(Square, 0.01f, Square), yaw, colour, Material.Paint, holder);
+            }
+    }
+
+    /// <summary>The turn between two directions, radians.</summary>
+    private static float TurnBetween(Vector2 a, Vector2 b)
+    {
+        if (a.LengthSquared() < 1e-9f || b.LengthSquared() < 1e-9f) return 0f;
+        return MathF.Abs(MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b)));
+    }
+}
