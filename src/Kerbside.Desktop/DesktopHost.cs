@@ -1,51 +1,114 @@
 using System.Diagnostics;
-using System.Numerics;
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Automation;
+using Kerbside.Desktop.Render;
+using Kerbside.Desktop.UI;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
-using Kerbside.Platform.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
 
 /// <summary>The host with a window: raylib's devices in, the frame drawn out, the wall clock.</summary>
-public sealed class DesktopHost : HostBase
+public sealed partial class DesktopHost : HostBase
 {
-    private readonly Stopwatch wall = Stopwatch.StartNew();
-    private readonly List<Widget> widgets = new();
+    /// <summary>Seconds a frame lasts when the run is scripted or counted (screenshots, demos).</summary>
+    public const double FixedFrameSeconds = 1.0 / 60.0;
 
-    private DesktopHost(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log) : base(game, prefs, log) { }
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private readonly Options options;
+    private readonly SceneCensus census = new();
+    private readonly Renderer renderer;
+    private readonly Fonts fonts;
+    private readonly UiRenderer ui;
+    private readonly AdsView adsView;
+    private readonly AudioBackend audio;
+    private readonly InputScript? script;
+    private readonly FrameTimes frameTimes = new();
+    private readonly List<string> pendingShots = new();
+
+    private DesktopHost(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options, InputScript? script)
+        : base(game, prefs, log)
+    {
+        this.options = options;
+        this.script = script;
+        renderer = new Renderer { ShadowsEnabled = Environment.GetEnvironmentVariable("KERBSIDE_SHADOWS") != "0" };
+        fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
+        renderer.Decals = new DecalPainter(fonts);
+        ui = new UiRenderer(fonts);
+        adsView = new AdsView(ui);
+        audio = AudioBackend.Open(Run.Audio, log);
+        Run.App.PageOpener = PageOpener.Open;
+        Run.App.VibrateHandler = Vibrate;
+    }
 
     public static int RunWindow(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
         log.AddSink(line => Console.Error.WriteLine(line.ToString()));
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try { script = InputScript.Load(options.ScriptPath); }
+            catch (FormatException e) { Console.Error.WriteLine($"Kerbside: {e.Message}"); return 2; }
+        }
         if (!DisplayAvailable())
         {
             Console.Error.WriteLine("Kerbside: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it on a desktop, or use --headless.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync && !options.Bench && !options.FixedClock) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Kerbside");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Kerbside: the window could not be opened (no usable display or OpenGL driver).");
             return 1;
         }
+        // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        using var host = new DesktopHost(game, prefs, log);
-        if (!Program.StartScene(host, options.Scene)) { Raylib.CloseWindow(); return 2; }
-        double last = host.wall.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose() && !host.Run.App.QuitRequested)
+        Raylib.SetWindowMinSize(640, 360);
+        int code;
+        DesktopHost? host = null;
+        try
         {
-            double now = host.wall.Elapsed.TotalSeconds;
-            host.Frame(now - last);
-            last = now;
-            if (options.Seconds is { } s && host.Run.Clock.GameTime >= s) break;
+            host = new DesktopHost(game, prefs, log, options, script);
+            code = options.Bench ? host.RunBench() : host.RunLoop();
         }
-        host.Dispose();
-        Raylib.CloseWindow();
-        return 0;
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Kerbside: {e.Message}");
+            code = 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private int RunLoop()
+    {
+        if (!Program.StartScene(this, options)) return 2;
+        double last = wall.Elapsed.TotalSeconds;
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !Run.App.QuitRequested)
+        {
+            double now = wall.Elapsed.TotalSeconds;
+            double dt = options.FixedClock ? FixedFrameSeconds : Math.Min(now - last, 0.25);
+            last = now;
+            frames++;
+            if (options.Frames is { } n && frames == n && options.ScreenshotPath is { } path) pendingShots.Add(path);
+            Frame(dt);
+            frameTimes.Add((wall.Elapsed.TotalSeconds - now) * 1000);
+            if (scriptQuit) break;
+            if (options.Frames is { } max && frames >= max) break;
+            if (options.Seconds is { } s && Run.Clock.GameTime >= s) break;
+        }
+        return shotFailed ? 1 : 0;
     }
 
     private static bool DisplayAvailable() =>
@@ -53,50 +116,12 @@ public sealed class DesktopHost : HostBase
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    protected override void PollInput(InputState input)
+    public override void Dispose()
     {
-        var scale = CanvasScale(out var offset);
-        var m = Raylib.GetMousePosition();
-        input.SetPointer((new Vector2(m.X, m.Y) - offset) / scale, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.Focused = Raylib.IsWindowFocused();
+        base.Dispose();
+        audio.Dispose();
+        renderer.Dispose();
+        fonts.Dispose();
+        KeepAwake.Release();
     }
-
-    private static float CanvasScale(out Vector2 offset)
-    {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = MathF.Min(w / Widget.CanvasWidth, h / Widget.CanvasHeight);
-        offset = new Vector2((w - Widget.CanvasWidth * scale) / 2, (h - Widget.CanvasHeight * scale) / 2);
-        return scale;
-    }
-
-    protected override void Draw()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(20, 24, 28, 255));
-        float scale = CanvasScale(out var offset);
-        widgets.Clear();
-        Scene.FindAll(widgets);
-        foreach (var w in widgets)
-        {
-            if (!w.IsActiveAndEnabled) continue;
-            var (min, size) = w.Rect;
-            var r = new Rectangle(offset.X + min.X * scale, offset.Y + min.Y * scale, size.X * scale, size.Y * scale);
-            switch (w)
-            {
-                case Panel p:
-                    Raylib.DrawRectangleRounded(r, p.Roundness, 8, ToColor(p.Color));
-                    break;
-                case Label l:
-                    int fs = (int)(l.FontSize * scale);
-                    int tw = Raylib.MeasureText(l.Text, fs);
-                    Raylib.DrawText(l.Text, (int)(r.X + (r.Width - tw) / 2), (int)(r.Y + (r.Height - fs) / 2), fs, ToColor(l.Color));
-                    break;
-            }
-        }
-        Raylib.DrawText(Scene.Name, 8, Raylib.GetScreenHeight() - 22, 16, new Color(255, 255, 255, 120));
-        Raylib.EndDrawing();
-    }
-
-    private static Color ToColor(Rgba c) =>
-        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
 }

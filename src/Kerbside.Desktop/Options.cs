@@ -11,14 +11,53 @@ public sealed class Options
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Where to save the picture of the last frame before quitting.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to run before quitting (and taking the screenshot, if asked).</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>A file of timed pointer and key actions to play into the game.</summary>
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>Vertical sync; on unless <c>--no-vsync</c>.</summary>
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>Shows the frame-time overlay.</summary>
+    public bool ShowFrameTime { get; private set; }
+
+    /// <summary>Measures the frame time of every scene and of a bare drawing loop, then quits.</summary>
+    public bool Bench { get; private set; }
+
+    /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
+    public bool Autopilot { get; private set; }
+
+    /// <summary>Checks every content file by building every scene and level, then quits.</summary>
+    public bool CheckContent { get; private set; }
+
+    /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
+    public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
+
     public const string Usage =
         """
         usage: Kerbside.Desktop [options]
-          --prefs PATH     use the preference store at PATH (default: the saved-data folder)
-          --headless       run without a window, audio or devices, printing scene loads and log lines
-          --seconds S      stop after S seconds of game time (with --headless, or in the window)
-          --scene NAME     start at the named scene instead of the boot scene (development)
-          --help           show this text
+          --prefs PATH       use the preference store at PATH (default: the saved-data folder)
+          --headless         run without a window, audio or devices, printing scene loads and log lines
+          --seconds S        stop after S seconds of game time (with --headless, or in the window)
+          --scene NAME       start at the named scene instead of the boot scene (development)
+          --screenshot PATH  save the last frame as a PNG at PATH, then quit (with --frames, default 60)
+          --frames N         run N frames of 1/60 s, then quit
+          --script FILE      play the timed clicks, keys and drags of FILE (see docs/scripts.md)
+          --no-vsync         draw as fast as possible instead of at the display's rate
+          --fps              show the frame-time overlay
+          --bench            report the frame time of every scene beside a bare drawing loop, then quit
+          --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
+          --autopilot        the autopilot drives the level's route (a demo of the lesson)
+          --check-content    build every scene and level from the content files, report problems, quit
+          --help             show this text
         """;
 
     /// <summary>Parses the arguments; on a mistake returns nothing and a one-line message.</summary>
@@ -38,6 +77,17 @@ public sealed class Options
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--fps": o.ShowFrameTime = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--check-content": o.CheckContent = true; break;
+                case "--level":
+                    var l = Value();
+                    if (l is null || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                    { error = "--level needs a level number, 0 or more"; return null; }
+                    o.Level = level;
+                    break;
                 case "--prefs":
                     o.PrefsPath = Value();
                     if (string.IsNullOrWhiteSpace(o.PrefsPath)) { error = "--prefs needs a file path"; return null; }
@@ -45,6 +95,21 @@ public sealed class Options
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot saves a PNG: give a path ending in .png"; return null; }
+                    break;
+                case "--script":
+                    o.ScriptPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
+                    break;
+                case "--frames":
+                    var f = Value();
+                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    { error = "--frames needs a whole number of frames, 1 or more"; return null; }
+                    o.Frames = frames;
                     break;
                 case "--seconds":
                     var s = Value();
@@ -57,6 +122,9 @@ public sealed class Options
                     return null;
             }
         }
+        if (o.ScreenshotPath is not null && o.Frames is null) o.Frames = 60;
+        if (o.Level is not null && o.Scene is null) { error = "--level needs --scene gameplay, carparking or cardrifting"; return null; }
+        if (o.Headless && (o.ScreenshotPath is not null || o.Bench)) { error = "--screenshot and --bench need the window: drop --headless"; return null; }
         return o;
     }
 }

@@ -30,6 +30,7 @@ public static class Program
             var prefsPath = options.PrefsPath ?? StorePaths.DefaultPrefsPath();
             var prefs = PreferenceStore.Open(prefsPath, log);
             var game = new KerbsideGame();
+            if (options.CheckContent) return CheckContent();
             return options.Headless ? RunHeadless(game, prefs, log, options) : DesktopHost.RunWindow(game, prefs, log, options);
         }
         finally
@@ -44,20 +45,43 @@ public static class Program
         using var host = new HeadlessHost(game, prefs, log);
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
-        if (!StartScene(host, options.Scene)) return 2;
+        if (!StartScene(host, options)) return 2;
         double seconds = options.Seconds ?? 10;
         while (host.Run.Clock.GameTime < seconds - 1e-9 && !host.Run.App.QuitRequested) host.Frame();
         return 0;
     }
 
-    /// <summary>Loads the first scene; an unknown name is a usage error.</summary>
-    internal static bool StartScene(HostBase host, string? name)
+    /// <summary>
+    /// Loads the first scene; an unknown name or a level out of range is a usage error. A level is
+    /// written to the mode's current-level key as the level page would, after the store was opened and
+    /// repaired, so that it holds for this run.
+    /// </summary>
+    internal static bool StartScene(HostBase host, Options options)
     {
+        var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
         {
             Console.Error.WriteLine($"Kerbside: unknown scene '{name}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}");
             return false;
         }
+        if (options.Level is { } level)
+        {
+            var family = name switch
+            {
+                Game.Scenes.SceneNames.Gameplay or Game.Scenes.SceneNames.CarParking => Game.Progress.LevelFamily.Drive,
+                Game.Scenes.SceneNames.CarDrifting => Game.Progress.LevelFamily.Drift,
+                _ => null,
+            };
+            if (family is null || level > family.LastLevel)
+            {
+                Console.Error.WriteLine(family is null
+                    ? "Kerbside: --level needs --scene gameplay, carparking or cardrifting"
+                    : $"Kerbside: {name} has levels 0 to {family.LastLevel}");
+                return false;
+            }
+            host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
+        }
+        if (options.Autopilot) host.Run.Get<Game.Driving.AutopilotRequest>().Enabled = true;
         try
         {
             host.Start(name);
@@ -68,6 +92,15 @@ public static class Program
             Console.Error.WriteLine($"Kerbside: the scene could not be started: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Builds every scene and level from the content files; prints each problem on a line of its own.</summary>
+    private static int CheckContent()
+    {
+        var problems = Game.Content.ContentCheck.Run(out int built);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? $"content: ok ({built} scenes and levels built)" : $"content: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static StreamWriter? OpenLogFile(DiagnosticLog log)

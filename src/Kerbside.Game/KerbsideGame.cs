@@ -12,6 +12,7 @@ public sealed class KerbsideGame : IGameDefinition
     public void Install(GameRun run)
     {
         StoreRepair.Run(run.Prefs, run.Log, CarCount());
+        PlayerSettings.Load(run);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
@@ -20,6 +21,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
         s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
+        s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

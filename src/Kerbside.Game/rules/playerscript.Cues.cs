@@ -24,24 +24,26 @@ public sealed partial class playerscript
         var vehicle = Run.Get<VehicleSettings>();
         var other = expected == IndicatorState.Left ? IndicatorState.Right : IndicatorState.Left;
         var state = vehicle.Indicator;
-        if (state == expected) PraiseCue(gp);
+        if (state == expected) PraiseCue(gp, expected == IndicatorState.Left ? LessonReport.LeftIndicator : LessonReport.RightIndicator);
         else if (state == other)
         {
             vehicle.Indicator = IndicatorState.Off;
-            PenaltyCue(gp);
+            PenaltyCue(gp, LessonReport.WrongIndicator);
         }
-        else if (state == IndicatorState.Off) PenaltyCue(gp);
+        else if (state == IndicatorState.Off) PenaltyCue(gp, LessonReport.NoIndicator);
     }
 
-    private void PraiseCue(gameplay gp)
+    private void PraiseCue(gameplay gp, string rule)
     {
+        Scene.Service<LessonReport>().Add(Scene, praise: true, rule);
         gp.excellent_panel.SetActive(true);
         gp.excellent_sound.Play();
         Schedule(nameof(excelent_delay), PraiseSeconds);
     }
 
-    private void PenaltyCue(gameplay gp)
+    private void PenaltyCue(gameplay gp, string rule)
     {
+        Scene.Service<LessonReport>().Add(Scene, praise: false, rule);
         gp.level_neglect_panel.SetActive(true);
         gp.hate_emoji.SetActive(true);
         gp.hit_sound.Play();

@@ -75,6 +75,7 @@ public sealed partial class playerscript
         gp.hate_emoji.SetActive(true);
         gp.hit_sound.Play();
         Schedule(nameof(hate_emoji_delayyyy_gameplay), EmojiSeconds);
+        Scene.Service<LessonReport>().Add(Scene, praise: false, LessonReport.WrongWay);
         Log.Info(LevelFailedLine);
     }
 }

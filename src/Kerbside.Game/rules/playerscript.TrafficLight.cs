@@ -71,8 +71,8 @@ public sealed partial class playerscript
     public void traffic_light_delay()
     {
         if (Mode<gameplay>(nameof(traffic_light_delay)) is not { } gp) return;
-        if (gp.red_traffic_light.ActiveSelf) PenaltyCue(gp);
-        if (gp.yellow_traffic_light.ActiveSelf) PenaltyCue(gp);
-        if (gp.green_traffic_light.ActiveSelf) PraiseCue(gp);
+        if (gp.red_traffic_light.ActiveSelf) PenaltyCue(gp, LessonReport.RedLight);
+        if (gp.yellow_traffic_light.ActiveSelf) PenaltyCue(gp, LessonReport.YellowLight);
+        if (gp.green_traffic_light.ActiveSelf) PraiseCue(gp, LessonReport.GreenLight);
     }
 }

@@ -19,7 +19,7 @@ public static partial class MainMenuScene
             L.BackButton(s, screen, "settings back", Do(menu.mainmenu_function));
             L.Title(s, screen, "Settings");
 
-            var card = L.CardAt(s, "settings card", screen, new(0.5f, 0.5f), new(0, 40), new(780, 520)).Owner;
+            var card = L.CardAt(s, "settings card", screen, new(0.5f, 0.5f), new(0, 40), new(780, 580)).Owner;
 
             // The volume script sits on the menu object, active from the start, so the stored volumes
             // apply as soon as the menu starts, not only once this panel is first opened.
@@ -34,6 +34,7 @@ public static partial class MainMenuScene
             var arrows = SchemeButton(card, "arrows button", "Arrows", IconKind.Arrows, size, out menu.arrow_sprite, menu.Arrowcontrols);
             var tilt = SchemeButton(card, "tilt button", "Tilt", IconKind.Tilt, size, out menu.tilt_sprite, menu.tiltcontrols);
             L.Row([wheel, arrows, tilt], L.Gap * 2, y: 110);
+            BuildMoreSettings(card);
             screen.SetActive(false);
         }
 

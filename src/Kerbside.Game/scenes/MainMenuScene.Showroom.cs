@@ -21,7 +21,6 @@ public static partial class MainMenuScene
     public const float OrbitHeight = 1.0f;
 
     /// <summary>Car sizes (width, height, length) in metres, by car shape.</summary>
-    private static readonly Vector3[] CarSize = [new(1.75f, 1.45f, 3.9f), new(1.85f, 1.45f, 4.7f), new(1.9f, 1.2f, 4.4f), new(2.0f, 2.1f, 5.0f)];
 
     private sealed partial class Builder
     {
@@ -59,7 +58,6 @@ public static partial class MainMenuScene
                 car.Position = new(x, PodiumHeight, 0);
                 // Turned three-quarters towards the camera, which stands on the -z side.
                 car.Rotation = MathUtil.Yaw(150f);
-                car.Scale = CarSize[entry.Model];
                 car.AddComponent<Visual>().Shape = Shape.Car;
                 var paint = car.AddComponent<CarLook>();
                 paint.Model = entry.Model;

@@ -25,10 +25,7 @@ public static partial class ModeScene
         var s = parts.Scene;
         var c = parts.Controller;
         var hud = parts.Hud;
-        var hudPanel = hud.AddComponent<Panel>();
-        hudPanel.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
-        hudPanel.Color = Rgba.Clear;
-        hudPanel.Layer = HudLayer;
+        Layer(hud, HudLayer);
 
         // The on-screen driving controls of the stored scheme, shown when the car can be driven.
         var canvas = s.CreateObject("car canvas", hud);
@@ -58,10 +55,7 @@ public static partial class ModeScene
         var s = parts.Scene;
         var c = parts.Controller;
         var panels = parts.Panels;
-        var root = panels.AddComponent<Panel>();
-        root.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
-        root.Color = Rgba.Clear;
-        root.Layer = PanelLayer;
+        Layer(panels, PanelLayer);
 
         // Loading overlay, shown while an advert interlude runs.
         var loading = L.Screen(s, "loading panel", panels, L.Dim, blocksPointer: true, layer: LoadingLayer);
@@ -73,6 +67,15 @@ public static partial class ModeScene
         c.complete_panel = CompletePanel(parts, out var next);
         c.next_button = next;
         if (setup.SetFailPanel is { } setFail) setFail(c, FailPanel(parts));
+    }
+
+    /// <summary>Makes an object a clear, whole-canvas parent that puts its widgets on a layer.</summary>
+    private static void Layer(SceneObject o, int layer)
+    {
+        var p = o.AddComponent<Panel>();
+        p.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        p.Color = Rgba.Clear;
+        p.Layer = layer;
     }
 
     private static SceneObject PausePanel<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController

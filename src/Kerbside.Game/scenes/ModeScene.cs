@@ -112,6 +112,7 @@ public static partial class ModeScene
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
         BuildPanels(parts, setup);
+        BuildHelp(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
         {

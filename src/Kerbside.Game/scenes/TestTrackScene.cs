@@ -71,8 +71,7 @@ public static class TestTrackScene
         loop.Reset();
 
         var walker = scene.CreateObject("walker");
-        walker.Scale = new Vector3(0.5f, 1.8f, 0.5f);
-        walker.AddComponent<Visual>().Set(Shape.Person, Rgba.Hex("#e9c46a"), Material.Plain, offset: new Vector3(0, 0.9f, 0));
+        walker.AddComponent<Visual>().Set(Shape.Person, Rgba.Hex("#e9c46a"), Material.Plain);
         walker.AddComponent<Animation>();
         var walkerShape = walker.AddComponent<Collider>();
         walkerShape.Shape = ColliderShape.Capsule;

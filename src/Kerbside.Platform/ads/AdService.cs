@@ -46,11 +46,14 @@ public sealed class AdService
         Record($"{(shown ? "show" : "hide")} {slot}");
     }
 
-    /// <summary>Asks for the full-screen card; it shows until closed or for <see cref="InterstitialSeconds"/> of real time.</summary>
-    public void RequestInterstitial(double realTimeNow = 0)
+    /// <summary>
+    /// Asks for the full-screen card; it shows until closed or for <see cref="InterstitialSeconds"/> of real
+    /// time. Without a time given, its time starts at the host's next tick.
+    /// </summary>
+    public void RequestInterstitial(double? realTimeNow = null)
     {
         InterstitialShowing = true;
-        InterstitialShownAt = realTimeNow;
+        InterstitialShownAt = realTimeNow ?? double.NaN;
         InterstitialCount++;
         MessageIndex++;
         Record("interstitial");
@@ -61,7 +64,9 @@ public sealed class AdService
     /// <summary>Closes the card once its time is up; the host calls it every frame.</summary>
     public void Tick(double realTimeNow)
     {
-        if (InterstitialShowing && realTimeNow - InterstitialShownAt >= InterstitialSeconds) InterstitialShowing = false;
+        if (!InterstitialShowing) return;
+        if (double.IsNaN(InterstitialShownAt)) InterstitialShownAt = realTimeNow;
+        else if (realTimeNow - InterstitialShownAt >= InterstitialSeconds) InterstitialShowing = false;
     }
 
     public void ClearCalls() => calls.Clear();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kerbside.Platform.Engine;
 
-/// <summary>Keys the game knows, whatever device reports them.</summary>
+/// <summary>Keys the game knows, whatever device reports them. Key bindings are stored by these values: add new keys at the end only.</summary>
 public enum Key
 {
     None,
@@ -14,6 +14,7 @@ public enum Key
     Minus, Equal, Comma, Period, Slash, PageUp, PageDown, Home, End, Delete,
 }
 
+/// <summary>Buttons of a gamepad. Bindings are stored by these values: add new buttons at the end only.</summary>
 public enum PadButton
 {
     A, B, X, Y, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight,
@@ -56,6 +57,23 @@ public sealed class InputState
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
+
+    /// <summary>The first key pressed this frame, or <see cref="Key.None"/> (a settings screen waiting for a key).</summary>
+    public Key FirstPressedKey()
+    {
+        for (int i = 1; i < KeyCount; i++)
+            if (down[i] && !prevDown[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button pressed this frame, if any.</summary>
+    public PadButton? FirstPressedButton()
+    {
+        if (!GamepadConnected) return null;
+        for (int i = 0; i < ButtonCount; i++)
+            if (padDown[i] && !prevPadDown[i]) return (PadButton)i;
+        return null;
+    }
 
     public bool IsDown(Key k) => down[(int)k];
     public bool WasPressed(Key k) => down[(int)k] && !prevDown[(int)k];

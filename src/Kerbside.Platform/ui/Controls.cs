@@ -104,6 +104,12 @@ public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta);
 /// <summary>An area that reports drags of the pointer that start inside it (the garage's orbit, the steering wheel).</summary>
 public sealed class DragArea : Widget
 {
+    /// <summary>Drawn only when not transparent (a steering wheel's ring, an orbit hint); clear by default.</summary>
+    public Rgba Color { get; set; } = Rgba.Clear;
+
+    /// <summary>Corner rounding of the drawn area, 0 to 1 (1: a circle or pill).</summary>
+    public float Roundness { get; set; } = 1f;
+
     public bool IsDragging { get; internal set; }
     public event Action<PointerEvent>? DragStarted;
     public event Action<PointerEvent>? Dragged;

@@ -61,6 +61,9 @@ public abstract class Widget : Component
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>Regular or bold type; <see cref="Auto"/> sets titles (40 units and more) in bold.</summary>
+public enum FontWeight { Auto, Regular, Bold }
+
 /// <summary>A text label: its text and colour are what the game sets.</summary>
 public sealed class Label : Widget
 {
@@ -68,6 +71,11 @@ public sealed class Label : Widget
     public Rgba Color { get; set; } = Rgba.White;
     public float FontSize { get; set; } = 28;
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public FontWeight Weight { get; set; } = FontWeight.Auto;
+
+    /// <summary>A soft drop shadow under light text, so that it reads over the world.</summary>
+    public bool Shadow { get; set; } = true;
 }
 
 /// <summary>A filled rectangle behind other widgets.</summary>
@@ -83,4 +91,10 @@ public sealed class Panel : Widget
 
     /// <summary>A menu or dialog: keyboard and pad focus move among its buttons, Esc presses its back button.</summary>
     public bool Modal { get; set; }
+
+    /// <summary>How far the panel seems to float: 0 flat, 1 a soft shadow below (full-screen panels cast none).</summary>
+    public float Elevation { get; set; } = 1f;
+
+    /// <summary>Brightness difference from top to bottom, 0 (flat) to 1; a little light from above.</summary>
+    public float Gradient { get; set; } = 0.12f;
 }

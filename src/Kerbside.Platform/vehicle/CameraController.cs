@@ -34,8 +34,6 @@ public sealed partial class CameraController : Component
     /// <summary>Game-time speed of the slow motion, a fraction of normal speed.</summary>
     public float SlowMotionScale { get; set; } = 0.35f;
 
-    public Key ViewKey { get; set; } = Key.C;
-    public Key SlowMotionKey { get; set; } = Key.T;
 
     /// <summary>True while the high view is on.</summary>
     public bool TopView { get; set; }
@@ -46,8 +44,9 @@ public sealed partial class CameraController : Component
     protected override void OnUpdate()
     {
         var input = Run.Input;
-        if (input.WasPressed(ViewKey)) TopView = !TopView;
-        if (input.WasPressed(SlowMotionKey))
+        var bindings = Run.Get<DriveBindings>();
+        if (bindings.WasPressed(input, DriveAction.CameraView)) TopView = !TopView;
+        if (bindings.WasPressed(input, DriveAction.SlowMotion))
             Clock.TimeScale = Clock.TimeScale < 0.999f ? 1f : SlowMotionScale;
     }
 

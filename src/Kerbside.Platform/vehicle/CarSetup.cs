@@ -36,8 +36,9 @@ public static class CarSetup
         hull.Friction = 0.4f;
         var visual = car.GetComponent<Visual>() ?? car.AddComponent<Visual>();
         visual.Shape = Shape.Car;
-        car.Scale = new Vector3(HullSize.X, 1.45f, HullSize.Z);
-        visual.Offset = new Vector3(0, 0.725f, 0);
+        // The car shape is drawn at its model's own size, standing on the car's origin.
+        car.Scale = Vector3.One;
+        visual.Offset = Vector3.Zero;
         var look = car.GetComponent<CarLook>() ?? car.AddComponent<CarLook>();
         look.Model = model;
         if (paint is { } c) look.Paint = c;

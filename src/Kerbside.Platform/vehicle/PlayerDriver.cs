@@ -5,11 +5,11 @@ namespace Kerbside.Platform.Vehicle;
 
 /// <summary>
 /// Turns the player's keyboard, gamepad and on-screen controls into the drive input of the car controller
-/// on the same object. Keyboard: arrows or WASD, Space handbrake, Q and E the left and right indicators,
-/// X the hazard lights; holding S or Down brakes, then reverses once the car has stopped. Gamepad: left
-/// stick steers, right trigger throttle, left trigger brake and reverse, A handbrake, bumpers the
-/// indicators, Y the hazard lights. An autopilot drives by disabling this component (or leaving it off
-/// the car) and setting <see cref="CarController.Input"/> itself.
+/// on the same object, through the run's <see cref="DriveBindings"/> (by default arrows or WASD, Space
+/// handbrake, Q and E the indicators, X the hazard lights; holding the brake key brakes, then reverses
+/// once the car has stopped). Gamepad: the left stick steers, the right trigger drives, the left trigger
+/// brakes and reverses, and the bound buttons do the rest. An autopilot drives by disabling this
+/// component (or leaving it off the car) and setting <see cref="CarController.Input"/> itself.
 /// </summary>
 public sealed class PlayerDriver : Component
 {
@@ -21,9 +21,6 @@ public sealed class PlayerDriver : Component
 
     /// <summary>Below this forward speed, m/s, the brake key reverses instead of braking (and the throttle key the other way).</summary>
     public const float ReverseThreshold = 0.5f;
-
-    /// <summary>Dead zone of the gamepad's stick, as a fraction of its travel.</summary>
-    public const float StickDeadZone = 0.15f;
 
     private CarController? car;
     private DrivingControls? controls;
@@ -56,9 +53,10 @@ public sealed class PlayerDriver : Component
             Log.Info(padConnected ? $"Gamepad connected: {input.GamepadName}" : "Gamepad disconnected");
         }
         if (Car is not { } c) return;
-        if (input.WasPressed(Key.Q) || input.WasPressed(PadButton.LeftBumper)) c.ToggleIndicator(IndicatorState.Left);
-        if (input.WasPressed(Key.E) || input.WasPressed(PadButton.RightBumper)) c.ToggleIndicator(IndicatorState.Right);
-        if (input.WasPressed(Key.X) || input.WasPressed(PadButton.Y)) c.ToggleIndicator(IndicatorState.All);
+        var bindings = Run.Get<DriveBindings>();
+        if (bindings.WasPressed(input, DriveAction.IndicatorLeft)) c.ToggleIndicator(IndicatorState.Left);
+        if (bindings.WasPressed(input, DriveAction.IndicatorRight)) c.ToggleIndicator(IndicatorState.Right);
+        if (bindings.WasPressed(input, DriveAction.Hazard)) c.ToggleIndicator(IndicatorState.All);
     }
 
     /// <summary>Works out and hands over the input; the car controller calls it at the start of its physics step.</summary>
@@ -67,26 +65,30 @@ public sealed class PlayerDriver : Component
         if (Car is not { } c) return;
         var input = Run.Input;
         var screen = Controls is { IsActiveAndEnabled: true } s ? s : null;
+        var bindings = Run.Get<DriveBindings>();
+        float sensitivity = bindings.SteeringSensitivity;
 
-        bool keyLeft = input.IsDown(Key.A) || input.IsDown(Key.Left);
-        bool keyRight = input.IsDown(Key.D) || input.IsDown(Key.Right);
+        bool keyLeft = bindings.IsDown(input, DriveAction.SteerLeft);
+        bool keyRight = bindings.IsDown(input, DriveAction.SteerRight);
         float keyWant = (keyRight ? 1f : 0f) - (keyLeft ? 1f : 0f);
         float kmh = c.SpeedKmh;
-        float inRate = SteerInRate + (SteerInRateAtSpeed - SteerInRate) * MathUtil.Clamp01(kmh / SteerRateFadeKmh);
+        float inRate = sensitivity * (SteerInRate + (SteerInRateAtSpeed - SteerInRate) * MathUtil.Clamp01(kmh / SteerRateFadeKmh));
         bool turningIn = keyWant != 0f && (keySteer == 0f || MathF.Sign(keyWant) == MathF.Sign(keySteer));
         keySteer = MathUtil.MoveTowards(keySteer, keyWant, (turningIn ? inRate : SteerReturnRate) * dt);
 
         float padSteer = 0f, padForward = 0f, padBack = 0f;
         if (input.GamepadConnected)
         {
-            padSteer = DrivingControls.DeadZone(input.Axis(PadAxis.LeftX), StickDeadZone);
+            // Sensitivity shapes the stick: above 1 it reaches full lock sooner, below 1 later.
+            float stick = DrivingControls.DeadZone(input.Axis(PadAxis.LeftX), bindings.StickDeadZone);
+            padSteer = MathF.Sign(stick) * MathF.Min(1f, MathF.Pow(MathF.Abs(stick), 1f / sensitivity));
             padForward = MathF.Max(0f, input.Axis(PadAxis.RightTrigger));
             padBack = MathF.Max(0f, input.Axis(PadAxis.LeftTrigger));
         }
         float steer = Math.Clamp(keySteer + padSteer + (screen?.Steer ?? 0f), -1f, 1f);
 
-        float forward = MathF.Max(input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f, padForward);
-        float back = MathF.Max(input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f, padBack);
+        float forward = MathF.Max(bindings.IsDown(input, DriveAction.Accelerate) ? 1f : 0f, padForward);
+        float back = MathF.Max(bindings.IsDown(input, DriveAction.BrakeReverse) ? 1f : 0f, padBack);
         if (screen is not null)
         {
             if (screen.Accelerating) forward = 1f;
@@ -106,7 +108,7 @@ public sealed class PlayerDriver : Component
             if (vForward < -ReverseThreshold) brake = forward;
             else throttle = forward;
         }
-        bool handbrake = input.IsDown(Key.Space) || input.IsDown(PadButton.A);
+        bool handbrake = bindings.IsDown(input, DriveAction.Handbrake);
         Last = new DriveInput(throttle, brake, steer, handbrake);
         c.Input = Last;
     }

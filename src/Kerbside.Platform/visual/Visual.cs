@@ -7,11 +7,15 @@ namespace Kerbside.Platform.Visuals;
 public enum Shape
 {
     Box, Sphere, Cylinder, Capsule, Cone, Plane, Wedge,
-    /// <summary>A whole car (body, cabin, glass, wheels, lamps), drawn from the object's <see cref="CarLook"/>.</summary>
+    /// <summary>
+    /// A whole car (body, cabin, glass, wheels, lamps), drawn from the object's <see cref="CarLook"/> at
+    /// the model's own size in metres; its origin is the ground under its middle. Like the other
+    /// composite shapes, the object's scale multiplies its natural size: leave it at one.
+    /// </summary>
     Car,
-    /// <summary>A low-poly tree: trunk and crown.</summary>
+    /// <summary>A low-poly tree about 4.5 m tall, standing on its origin; the object's scale multiplies that.</summary>
     Tree,
-    /// <summary>A pedestrian: body, head and legs.</summary>
+    /// <summary>A pedestrian 1.75 m tall, standing on its origin; the object's scale multiplies that.</summary>
     Person,
 }
 
@@ -45,9 +49,24 @@ public sealed class Visual : Component
 
     /// <summary>Texture repeats per metre for tiled materials (asphalt, grass, paving, buildings).</summary>
     public float TextureScale { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Length in metres of each dash along the object's local z, for dashed lane lines and zebra
+    /// crossings (a box or plane is cut into dashes); 0 draws it whole.
+    /// </summary>
+    public float DashLength { get; set; }
+
+    /// <summary>Gap in metres between dashes (with <see cref="DashLength"/>).</summary>
+    public float DashGap { get; set; }
 }
 
-/// <summary>The state of a car that its look shows: wheel spin and steer, brake and indicator lamps.</summary>
+/// <summary>
+/// The state of a car that its look shows. A car visual's origin is the middle of its footprint on the
+/// ground, nose along +z: wheels touch the ground at y = 0 when their drop is 0 (set
+/// <see cref="Visual.Offset"/> when the body's origin is elsewhere). Lengths: hatchback 3.9 m,
+/// saloon 4.6 m, sports car 4.4 m, van 4.9 m.
+/// </summary>
+/// <remarks>Wheel spin and steer, brake, reverse and indicator lamps.</remarks>
 public sealed class CarLook : Component
 {
     /// <summary>Body colour.</summary>

@@ -50,6 +50,8 @@ public class LevelPieceTests
     [InlineData("""{"kind": "volume", "tag": "", "at": [0, 0], "size": [1, 1]}""", "a volume needs a tag")]
     [InlineData("""{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""", "\"height\" must be above 0")]
     [InlineData("""{"kind": "tower", "at": [0, 0]}""", "level-0.json:")]
+    [InlineData("""{"kind": "volume", "tag": "Parking_trigger", "at": [0, 0], "size": [1, 1]}""", "did you mean \"parking_trigger\"")]
+    [InlineData("""{"kind": "cone", "at": [0, 0], "tag": "hitfail"}""", "the tag \"hitfail\" is unknown")]
     public void A_bad_piece_fails_with_one_line_naming_the_file_and_the_piece(string piece, string expected)
     {
         var e = Assert.Throws<ContentException>(() =>
@@ -60,5 +62,24 @@ public class LevelPieceTests
         });
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("level-0.json: ", e.Message);
+    }
+}
+
+public class TrafficLightLookTests
+{
+    [Theory]
+    [InlineData(false, Kerbside.Platform.Visuals.Shape.Sphere, Kerbside.Platform.Visuals.Shape.Sphere)]
+    [InlineData(true, Kerbside.Platform.Visuals.Shape.Box, Kerbside.Platform.Visuals.Shape.Sphere)]
+    public void Shaped_lamps_tell_stop_wait_and_go_apart_without_their_colours(bool shaped, Kerbside.Platform.Visuals.Shape stop, Kerbside.Platform.Visuals.Shape go)
+    {
+        using var host = FixtureGame.Host(_ => { });
+        host.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().ColourBlindLights = shaped;
+        var light = new Kerbside.Game.Scenes.Kit.WorldKit(host.Scene, host.Scene.CreateObject("level")).TrafficLight(new(0, 0), 0);
+        Kerbside.Platform.Visuals.Shape ShapeOf(Kerbside.Platform.Engine.SceneObject o) => o.GetComponent<Kerbside.Platform.Visuals.Visual>()!.Shape;
+        Assert.Equal(stop, ShapeOf(light.Red));
+        Assert.Equal(go, ShapeOf(light.Green));
+        // The wait lamp: a square on its corner when shaped, so unlike the stop lamp even in outline.
+        Assert.Equal(shaped, Math.Abs(light.Yellow.EulerAngles.Z - 45f) < 0.5f);
+        Assert.True(light.Red.Position.Y > light.Yellow.Position.Y && light.Yellow.Position.Y > light.Green.Position.Y);
     }
 }

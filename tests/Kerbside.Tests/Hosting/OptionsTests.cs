@@ -10,6 +10,15 @@ public class OptionsTests
     [InlineData("--seconds abc", "--seconds needs")]
     [InlineData("--seconds -3", "--seconds needs")]
     [InlineData("--scene --headless", "--scene needs a scene name")]
+    [InlineData("--screenshot", "--screenshot needs a file path")]
+    [InlineData("--screenshot shot.bmp", "ending in .png")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--frames 2.5", "--frames needs a whole number")]
+    [InlineData("--frames -4", "--frames needs a whole number")]
+    [InlineData("--script --fps", "--script needs a file path")]
+    [InlineData("--headless --screenshot a.png", "need the window")]
+    [InlineData("--headless --bench", "need the window")]
+    [InlineData("--vsync", "unknown option '--vsync'")]
     public void Mistakes_give_one_clear_message(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -25,5 +34,54 @@ public class OptionsTests
         Assert.Equal(8.5, o.Seconds);
         Assert.Equal("/tmp/p.json", o.PrefsPath);
         Assert.Equal("gameplay", o.Scene);
+        Assert.True(o.VSync);
+        Assert.False(o.FixedClock);
+    }
+
+    [Fact]
+    public void Window_automation_options_are_read()
+    {
+        var o = Options.Parse(["--screenshot", "/tmp/s.png", "--frames", "90", "--script", "demo.txt", "--no-vsync", "--fps", "--bench"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal("demo.txt", o.ScriptPath);
+        Assert.False(o.VSync);
+        Assert.True(o.ShowFrameTime);
+        Assert.True(o.Bench);
+        Assert.True(o.FixedClock);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_a_second_of_frames()
+    {
+        var o = Options.Parse(["--screenshot", "a.png"], out _)!;
+        Assert.Equal(60, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--level 3", "--level needs --scene")]
+    [InlineData("--scene gameplay --level x", "--level needs a level number")]
+    [InlineData("--scene gameplay --level -1", "--level needs a level number")]
+    public void Level_mistakes_give_one_clear_message(string line, string message)
+    {
+        Assert.Null(Options.Parse(line.Split(' '), out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("cardrifting", 4, "CurrentLevel_drift", true)]
+    [InlineData("carparking", 9, "CurrentLevel_drive", true)]
+    [InlineData("cardrifting", 5, "", false)]
+    [InlineData("mainmenu", 1, "", false)]
+    public void A_level_is_written_to_its_mode_key_before_the_scene_starts(string scene, int level, string key, bool ok)
+    {
+        var o = Options.Parse(["--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autopilot"], out _)!;
+        using var host = new Kerbside.Platform.Hosting.HeadlessHost(new Kerbside.Game.KerbsideGame());
+        Assert.Equal(ok, Program.StartScene(host, o));
+        if (!ok) return;
+        Assert.Equal(level, host.Run.Prefs.GetInt(key));
+        Assert.True(host.Run.Get<Kerbside.Game.Driving.AutopilotRequest>().Enabled);
+        Assert.Equal(scene, host.Scene.Name);
     }
 }

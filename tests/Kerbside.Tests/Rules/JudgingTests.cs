@@ -111,4 +111,19 @@ public class JudgingTests
         Assert.Equal(penalties, stage.Run.App.VibrateCount);
         Assert.Equal(praises, stage.Gp.excellent_sound.PlayCount);
     }
+
+    [Fact]
+    public void Each_cue_is_written_into_the_lesson_report_with_its_rule()
+    {
+        using var stage = ModeStage.Driving(G);
+        SetIndicator(stage, IndicatorState.Left);
+        stage.Enter("left_indicator");
+        SetIndicator(stage, IndicatorState.Left);
+        stage.Enter("right_indicator");
+        var report = stage.Host.Scene.Service<Kerbside.Game.Rules.LessonReport>();
+        Assert.Equal([true, false], report.Entries.Select(e => e.Praise));
+        Assert.Equal(Kerbside.Game.Rules.LessonReport.LeftIndicator, report.Entries[0].Rule);
+        Assert.Equal(Kerbside.Game.Rules.LessonReport.WrongIndicator, report.Entries[1].Rule);
+        Assert.StartsWith("0:", report.Lines().First());
+    }
 }

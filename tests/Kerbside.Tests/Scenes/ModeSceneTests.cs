@@ -68,6 +68,11 @@ public class ModeSceneTests
         host.Start("carparking");
         host.RunFrames(10);
         var c = host.Scene.FindOne<carparking>()!;
+        // On a fresh store the controls card is up first; Esc closes it, and then pauses.
+        Assert.True(host.Scene.FindByName("controls card")!.ActiveSelf);
+        host.Tap(Key.Escape);
+        Assert.False(host.Scene.FindByName("controls card")!.ActiveSelf);
+        Assert.False(c.loading_panel.ActiveSelf);
         host.Tap(Key.Escape);
         Assert.True(c.loading_panel.ActiveSelf);
         host.RunGameSeconds(4.6);
@@ -79,5 +84,40 @@ public class ModeSceneTests
         host.Tap(Key.Escape);
         Assert.False(c.pause_panel.ActiveSelf);
         Assert.True(c.EngineRunning);
+    }
+
+    [Fact]
+    public void The_controls_card_opens_by_itself_once_per_mode_and_the_help_button_brings_it_back()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var host = new HeadlessHost(new FixtureGame(("carparking", BareParking), ("mainmenu", _ => { })), prefs);
+        host.Start("carparking");
+        host.RunFrames(3);
+        Assert.True(host.Scene.FindByName("controls card")!.ActiveSelf);
+        Assert.Contains("Space", host.Scene.FindByName("column text 0")!.GetComponent<Label>()!.Text);
+        using (host.Run.Enter()) host.Run.Scenes.Load("carparking");
+        host.RunFrames(3);
+        var card = host.Scene.FindByName("controls card")!;
+        Assert.False(card.ActiveSelf);
+        host.Click(host.Scene.FindByName("help button")!.GetComponent<Button>()!.Center);
+        Assert.True(card.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_focus_while_driving_pauses_unless_the_setting_is_off(bool setting, bool pauses)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PlayerSettings.ControlsSeenKey("carparking"), 1);
+        using var host = new HeadlessHost(new FixtureGame(("carparking", BareParking), ("mainmenu", _ => { })), prefs);
+        host.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().PauseOnFocusLoss = setting;
+        host.Start("carparking");
+        host.RunFrames(5);
+        var c = host.Scene.FindOne<carparking>()!;
+        host.QueueInput(i => i.Focused = false);
+        host.RunFrames(2);
+        Assert.Equal(pauses, c.loading_panel.ActiveSelf);
+        Assert.Equal(!pauses, c.EngineRunning);
     }
 }

@@ -21,6 +21,23 @@ public sealed class BuiltPieces
 /// <summary>Builds the pieces of a level file with the world kit, checking each as it goes.</summary>
 public static class PieceBuilder
 {
+    /// <summary>
+    /// Every tag a level may give a piece: the volumes the car's rules know, the bodies a crash counts
+    /// on, and the world scripts' volumes and pedestrians. A tag outside it is a mistake in the file.
+    /// </summary>
+    public static readonly IReadOnlySet<string> KnownTags = new HashSet<string>(
+        typeof(Rules.VolumeTags).GetFields().Concat(typeof(World.WorldTags).GetFields())
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetValue(null)!),
+        StringComparer.Ordinal);
+
+    /// <summary>Fails with one line unless the tag is empty or one the game knows (tags match exactly).</summary>
+    public static string Tag(string? tag, string where)
+    {
+        if (string.IsNullOrEmpty(tag) || KnownTags.Contains(tag)) return tag ?? "";
+        var near = KnownTags.FirstOrDefault(k => string.Equals(k, tag, StringComparison.OrdinalIgnoreCase));
+        throw new ContentException($"{where}: the tag \"{tag}\" is unknown{(near is null ? "" : $" (tags match exactly: did you mean \"{near}\"?)")}");
+    }
+
     public static BuiltPieces Build(WorldKit kit, IReadOnlyList<Piece>? pieces, string file)
     {
         var built = new BuiltPieces();
@@ -69,16 +86,16 @@ public static class PieceBuilder
                 if (tl.Id is { } id) built.Lights[id] = parts;
                 return parts.Root;
             case BarrierPiece ba:
-                return kit.Barrier(P(ba.At, where, "at"), Positive(ba.Length, where, "length"), ba.Yaw, ba.Tag, ba.Height);
+                return kit.Barrier(P(ba.At, where, "at"), Positive(ba.Length, where, "length"), ba.Yaw, Tag(ba.Tag, where), ba.Height);
             case WallPiece w:
-                return kit.Wall(P(w.At, where, "at"), Positive(w.Length, where, "length"), w.Yaw, w.Height, w.Thickness, w.Tag, Color(w.Color, where));
+                return kit.Wall(P(w.At, where, "at"), Positive(w.Length, where, "length"), w.Yaw, w.Height, w.Thickness, Tag(w.Tag, where), Color(w.Color, where));
             case ConePiece c:
-                return kit.Cone(P(c.At, where, "at"), c.Tag);
+                return kit.Cone(P(c.At, where, "at"), Tag(c.Tag, where));
             case ConeRowPiece cr:
-                foreach (var p in Along(P(cr.From, where, "from"), P(cr.To, where, "to"), Positive(cr.Spacing, where, "spacing"))) kit.Cone(p, cr.Tag);
+                foreach (var p in Along(P(cr.From, where, "from"), P(cr.To, where, "to"), Positive(cr.Spacing, where, "spacing"))) kit.Cone(p, Tag(cr.Tag, where));
                 return null;
             case ParkedCarPiece pc:
-                return kit.ParkedCar(P(pc.At, where, "at"), pc.Yaw, Color(pc.Paint, where) ?? Rgba.White, pc.Model, pc.Tag);
+                return kit.ParkedCar(P(pc.At, where, "at"), pc.Yaw, Color(pc.Paint, where) ?? Rgba.White, pc.Model, Tag(pc.Tag, where));
             case RampPiece rp:
                 return kit.Ramp(P(rp.From, where, "from"), rp.Yaw, Positive(rp.Length, where, "length"), Positive(rp.Width, where, "width"), rp.Height, Color(rp.Color, where) ?? Palette.Concrete);
             case DeckPiece d:
@@ -97,7 +114,7 @@ public static class PieceBuilder
                 return kit.Paint(P(pp.At, where, "at"), P(pp.Size, where, "size"), pp.Yaw, Color(pp.Color, where) ?? Rgba.White);
             case VolumePiece v:
                 if (string.IsNullOrWhiteSpace(v.Tag)) throw new ContentException($"{where}: a volume needs a tag");
-                return kit.GroundVolume(v.Tag, P(v.At, where, "at"), P(v.Size, where, "size"), v.Yaw, Positive(v.Height, where, "height"));
+                return kit.GroundVolume(Tag(v.Tag, where), P(v.At, where, "at"), P(v.Size, where, "size"), v.Yaw, Positive(v.Height, where, "height"));
             case FurniturePiece f:
                 kit.StreetFurniture(P(f.At, where, "at"), f.Yaw, f.Item);
                 return null;

@@ -23,11 +23,14 @@ public sealed partial class WorldKit
         return b;
     }
 
+    /// <summary>Height of the tree shape at a scale of one, metres.</summary>
+    public const float NaturalTreeHeight = 4.5f;
+
     /// <summary>A low-poly tree, <paramref name="height"/> metres tall; its trunk is solid.</summary>
     public SceneObject Tree(Vector2 at, float height = 5f)
     {
-        var t = Place("tree", On(at, height / 2));
-        t.Scale = new Vector3(height * 0.5f, height, height * 0.5f);
+        var t = Place("tree", On(at, 0));
+        t.Scale = Vector3.One * (height / NaturalTreeHeight);
         var v = t.AddComponent<Visual>();
         v.Shape = Shape.Tree;
         v.Color = Palette.TreeCrown;
@@ -35,6 +38,7 @@ public sealed partial class WorldKit
         var c = t.AddComponent<Collider>();
         c.Shape = ColliderShape.Cylinder;
         c.Size = new Vector3(0.4f, height, 0.4f);
+        c.Center = new Vector3(0, height / 2, 0);
         return t;
     }
 
@@ -49,14 +53,17 @@ public sealed partial class WorldKit
 
     /// <summary>
     /// A traffic light facing <paramref name="yaw"/> (towards the drivers it controls). The lit lamps
-    /// are separate objects in front of dark ones, so that hiding a lamp shows it off.
+    /// are separate objects in front of dark ones, so that hiding a lamp shows it off. The lamps differ
+    /// by place (stop on top, go at the bottom) and, with the colour-blind-safe setting, by shape too:
+    /// a square stop lamp, a diamond wait lamp and a round go lamp.
     /// </summary>
     public TrafficLightParts TrafficLight(Vector2 at, float yaw)
     {
+        bool shaped = Scene.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().ColourBlindLights;
         var root = Solid("traffic light", On(at, 1.6f), new Vector3(0.14f, 3.2f, 0.14f), yaw, Palette.Pole, Material.Metal);
         var face = Dir(yaw);
         Slab("housing", On(at, 3.5f) + new Vector3(face.X, 0, face.Y) * 0.05f, new Vector3(0.45f, 1.3f, 0.3f), yaw, Rgba.Hex("#22252a"), Material.Metal, root);
-        SceneObject Lamp(string name, float y, Rgba lit)
+        SceneObject Lamp(string name, float y, Rgba lit, int shape)
         {
             var pos = On(at, y) + new Vector3(face.X, 0, face.Y) * 0.2f;
             var off = Place(name + " (off)", pos, yaw, root);
@@ -67,11 +74,18 @@ public sealed partial class WorldKit
             lamp.Scale = new Vector3(0.3f, 0.3f, 0.08f);
             var lv = lamp.AddComponent<Visual>();
             lv.Shape = Shape.Sphere; lv.Color = lit; lv.Material = Material.Emissive; lv.CastShadow = false;
+            if (shaped && shape != 2)
+            {
+                // Square for stop, a diamond (a square on its corner) for wait; round stays for go.
+                lv.Shape = Shape.Box;
+                lamp.Scale = new Vector3(0.26f, 0.26f, 0.08f);
+                if (shape == 1) lamp.Rotation = MathUtil.FromEulerDegrees(0, yaw, 45f);
+            }
             return lamp;
         }
-        var red = Lamp("red lamp", 3.9f, Palette.LampRed);
-        var yellow = Lamp("yellow lamp", 3.5f, Palette.LampYellow);
-        var green = Lamp("green lamp", 3.1f, Palette.LampGreen);
+        var red = Lamp("red lamp", 3.9f, Palette.LampRed, 0);
+        var yellow = Lamp("yellow lamp", 3.5f, Palette.LampYellow, 1);
+        var green = Lamp("green lamp", 3.1f, Palette.LampGreen, 2);
         yellow.SetActive(false);
         green.SetActive(false);
         return new TrafficLightParts(root, red, yellow, green);
@@ -132,9 +146,8 @@ public sealed partial class WorldKit
     /// <summary>A parked car: a car shape with a solid box, carrying a tag (parking: "hit_fail").</summary>
     public SceneObject ParkedCar(Vector2 at, float yaw, Rgba paint, int model = 1, string tag = "")
     {
-        var car = Place("parked car", On(at, 0.75f), yaw);
+        var car = Place("parked car", On(at, 0), yaw);
         car.Tag = tag;
-        car.Scale = new Vector3(1.8f, 1.5f, 4.3f);
         var v = car.AddComponent<Visual>();
         v.Shape = Shape.Car;
         var look = car.AddComponent<CarLook>();
@@ -142,6 +155,7 @@ public sealed partial class WorldKit
         look.Model = model;
         var c = car.AddComponent<Collider>();
         c.Size = new Vector3(1.8f, 1.5f, 4.3f);
+        c.Center = new Vector3(0, 0.75f, 0);
         return car;
     }
 

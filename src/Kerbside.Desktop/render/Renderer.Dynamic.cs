@@ -1,0 +1,90 @@
+using System.Numerics;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Visuals;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Render;
+
+internal sealed partial class Renderer
+{
+    /// <summary>Draws the visuals that move, each with its own matrix: shapes, cars with their wheels and lamps, walking figures.</summary>
+    private void DrawDynamic(SceneCensus census, in View view, bool shadowPass)
+    {
+        var depth = surfaces.DepthMaterial;
+        foreach (var v in census.Visuals)
+        {
+            if (v.Static) continue;
+            if (shadowPass && (!v.CastShadow || v.Material == Platform.Visuals.Material.Paint)) continue;
+            var pos = v.Owner.Position;
+            if (!shadowPass && !Visible(pos, 6f + v.Owner.Scale.Length(), view)) continue;
+            if (shadowPass && Vector3.Distance(new Vector3(pos.X, 0, pos.Z), view.Position) > 200f) continue;
+            var mat = shadowPass ? depth : surfaces.For(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material);
+            if (!shadowPass)
+            {
+                var p = VisualGeometry.PaintOf(v);
+                SetPaint(new Vector4(p.R, p.G, p.B, 1));
+                SetKind(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? -1 : (float)SurfaceTextures.KindOf(v.Material));
+            }
+            switch (v.Shape)
+            {
+                case Shape.Car: DrawCar(v, mat, shadowPass); break;
+                case Shape.Person: DrawPerson(v, mat); break;
+                case Shape.Box or Shape.Plane when v.DashLength > 0:
+                    foreach (var (z, len) in VisualGeometry.Dashes(v))
+                    {
+                        var s = v.Owner.Scale;
+                        Draw(meshes.Basic(v.Shape), mat, VisualGeometry.World(v, new Vector3(s.X, s.Y, len), z));
+                    }
+                    break;
+                default: Draw(meshes.Basic(v.Shape), mat, VisualGeometry.World(v)); break;
+            }
+        }
+        if (!shadowPass) { SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1); }
+    }
+
+    private void Draw(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 world)
+    {
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Submit(mesh, mat, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawCar(Visual v, Raylib_cs.Material mat, bool shadowPass)
+    {
+        var look = v.Owner.GetComponent<CarLook>();
+        var model = CarModels.Get(look?.Model ?? 0);
+        var world = VisualGeometry.World(v);
+        if (!shadowPass)
+        {
+            SetKind(-1);
+            SetLamps(look is null ? Vector4.Zero : new Vector4(look.BrakeLamps ? 1 : 0, look.ReverseLamps ? 1 : 0, look.LeftIndicatorLit ? 1 : 0, look.RightIndicatorLit ? 1 : 0));
+        }
+        Draw(meshes.CarBody(look?.Model ?? 0), mat, world);
+        if (!shadowPass) SetLamps(Vector4.Zero);
+        var drop = look?.WheelDrop ?? Vector4.Zero;
+        float roll = (look?.WheelRoll ?? 0) * MathUtil.Deg2Rad;
+        float steer = (look?.SteerAngle ?? 0) * MathUtil.Deg2Rad;
+        for (int i = 0; i < 4; i++)
+        {
+            float d = i switch { 0 => drop.X, 1 => drop.Y, 2 => drop.Z, _ => drop.W };
+            var at = CarModels.WheelPosition(model, i, d);
+            // Spin about the axle, then steer the front pair about the vertical.
+            var w = Matrix4x4.CreateScale(0.24f, model.WheelRadius, model.WheelRadius) * Matrix4x4.CreateRotationX(roll) *
+                    Matrix4x4.CreateRotationY(i < 2 ? steer : 0) * Matrix4x4.CreateTranslation(at) * world;
+            Draw(meshes.Wheel, mat, w);
+        }
+    }
+
+    private void DrawPerson(Visual v, Raylib_cs.Material mat)
+    {
+        var world = VisualGeometry.World(v);
+        Draw(meshes.PersonBody, mat, world);
+        var anim = v.Owner.GetComponent<Animation>();
+        float swing = anim is not null ? MathF.Sin(anim.Phase * MathF.Tau) * 0.45f : 0f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var leg = Matrix4x4.CreateTranslation(side * 0.11f, 0, 0) * Matrix4x4.CreateRotationX(swing * side) *
+                      Matrix4x4.CreateTranslation(0, Shapes.HipHeight, 0) * world;
+            Draw(meshes.PersonLeg, mat, leg);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Visuals;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Render;
+
+/// <summary>
+/// The sky: a gradient from the horizon up, fog colour below it and a soft sun, drawn after the world on
+/// one far quad facing the camera. The depth test leaves every pixel the world already covered, so the
+/// sky costs only the pixels where it shows.
+/// </summary>
+internal sealed class SkyDome : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPos;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        uniform vec3 camPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 fogColor;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(fragPos - camPos);
+            float up = clamp(d.y / 0.55, 0.0, 1.0);
+            vec3 col = d.y < 0.0 ? mix(skyHorizon, fogColor, clamp(-d.y * 8.0, 0.0, 1.0)) : mix(skyHorizon, skyTop, sqrt(up));
+            float s = max(dot(d, toSun), 0.0);
+            col += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.22) * step(0.0, d.y + 0.02);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly Mesh quad;
+    private readonly Raylib_cs.Material material;
+    private readonly int camLoc, topLoc, horizonLoc, fogLoc, sunLoc, sunColorLoc;
+
+    public SkyDome()
+    {
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the sky's shader did not compile (OpenGL 3.3 is needed)");
+        camLoc = Raylib.GetShaderLocation(shader, "camPos");
+        topLoc = Raylib.GetShaderLocation(shader, "skyTop");
+        horizonLoc = Raylib.GetShaderLocation(shader, "skyHorizon");
+        fogLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        sunLoc = Raylib.GetShaderLocation(shader, "toSun");
+        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), -Vector3.UnitZ);
+        quad = GpuMesh.Upload(b);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
+
+    /// <summary>Draws inside the world's 3D pass (mirrored view), after everything else.</summary>
+    public void Draw(SceneLook look, in Renderer.View view, float aspect)
+    {
+        var fwd = Vector3.Normalize(view.Forward);
+        var up = Vector3.Normalize(view.Up - fwd * Vector3.Dot(view.Up, fwd));
+        var right = Vector3.Cross(up, fwd);
+        float dist = view.Far * 0.92f;
+        float halfH = dist * MathF.Tan(view.FieldOfView * MathUtil.Deg2Rad / 2) * 1.15f;
+        float halfW = halfH * aspect;
+        // Rows: right, up, forward; then out to the far plane in front of the eye.
+        var world = new Matrix4x4(
+            right.X * halfW, right.Y * halfW, right.Z * halfW, 0,
+            up.X * halfH, up.Y * halfH, up.Z * halfH, 0,
+            fwd.X, fwd.Y, fwd.Z, 0,
+            view.Position.X + fwd.X * dist, view.Position.Y + fwd.Y * dist, view.Position.Z + fwd.Z * dist, 1);
+        Raylib.SetShaderValue(shader, camLoc, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, topLoc, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, horizonLoc, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogLoc, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunLoc, -Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColorLoc, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(world));
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(quad);
+        Raylib.UnloadShader(shader);
+    }
+}

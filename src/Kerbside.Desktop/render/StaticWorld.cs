@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Visuals;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Render;
+
+/// <summary>
+/// The scene's static visuals merged into a few meshes: one per material, shadow role and 96 m cell,
+/// so that the frame's cost does not grow with the number of objects. Rebuilt when the set of shown
+/// static visuals changes (a level root shown, a prop hidden).
+/// </summary>
+internal sealed class StaticWorld : IDisposable
+{
+    /// <summary>Side of a merge cell in metres: big enough for few draws, small enough to cull.</summary>
+    public const float CellSize = 96f;
+
+    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, bool CastsShadow, Vector3 Center, float Radius);
+
+    private readonly List<Chunk> chunks = new();
+    private Scene? builtFor;
+    private long builtSignature = long.MinValue;
+    private int builtCount = -1;
+
+    public IReadOnlyList<Chunk> Chunks => chunks;
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Centre and radius of everything static, for the default view.</summary>
+    public (Vector3 Center, float Radius) Bounds { get; private set; } = (Vector3.Zero, 30f);
+
+    public void Update(Scene scene, SceneCensus census)
+    {
+        if (ReferenceEquals(scene, builtFor) && census.StaticSignature == builtSignature && census.StaticCount == builtCount) return;
+        builtFor = scene;
+        builtSignature = census.StaticSignature;
+        builtCount = census.StaticCount;
+        Build(census.Visuals);
+    }
+
+    private void Build(List<Visual> visuals)
+    {
+        Release();
+        Rebuilds++;
+        var groups = new Dictionary<(Platform.Visuals.Material, bool, int, int), MeshBuilder>();
+        MeshBuilder Group(Platform.Visuals.Material m, bool cast, Vector3 at)
+        {
+            var key = (m, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+            if (!groups.TryGetValue(key, out var b)) groups[key] = b = new MeshBuilder();
+            return b;
+        }
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var v in visuals)
+        {
+            if (!v.Static) continue;
+            var pos = v.Owner.Position;
+            min = Vector3.Min(min, pos); max = Vector3.Max(max, pos);
+            bool cast = v.CastShadow && v.Material != Platform.Visuals.Material.Paint && v.Shape != Shape.Plane;
+            var mat = v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material;
+            var b = Group(mat, cast, pos);
+            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, cast, pos) : null);
+        }
+        foreach (var (key, b) in groups)
+        {
+            if (b.Count == 0) continue;
+            var (c, r) = Sphere(b);
+            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, c, r));
+        }
+        // What stands on the ground first, the ground's layers from the top one down, grass last: the
+        // depth test then skips most hidden fragments, which is what a software renderer pays for.
+        chunks.Sort((a, b) => DrawRank(a.Material).CompareTo(DrawRank(b.Material)));
+        if (min.X <= max.X)
+        {
+            var center = (min + max) / 2;
+            Bounds = (center, Math.Max(10f, (max - min).Length() / 2));
+        }
+    }
+
+    /// <summary>Adds one static visual to its group (and a building's roof to the roof group).</summary>
+    public static void Add(MeshBuilder b, Visual v, MeshBuilder? roofs)
+    {
+        var paint = VisualGeometry.PaintOf(v);
+        b.PaintColor = MeshBuilder.Pack(paint);
+        b.Color = MeshBuilder.Paint;
+        b.Kind = SurfaceTextures.KindOf(v.Material);
+        b.Lamp = LampId.None;
+        bool world = v.Material is not (Platform.Visuals.Material.Plain or Platform.Visuals.Material.Emissive);
+        b.UvMode = world ? UvMode.World : UvMode.PerFace;
+        b.UvScale = v.TextureScale;
+        b.UvScaleUp = v.Material == Platform.Visuals.Material.Building ? 1f / 3.2f : v.TextureScale;
+        switch (v.Shape)
+        {
+            case Shape.Car:
+                b.UvMode = UvMode.PerFace;
+                b.Transform = VisualGeometry.World(v);
+                CarModels.Body(b, v.Owner.GetComponent<CarLook>()?.Model ?? 0);
+                b.PaintColor = MeshBuilder.Pack(paint);
+                AddWheels(b, v);
+                break;
+            case Shape.Box or Shape.Plane when v.DashLength > 0:
+                foreach (var (z, len) in VisualGeometry.Dashes(v))
+                {
+                    var s = v.Owner.Scale;
+                    b.Transform = VisualGeometry.World(v, new Vector3(s.X, s.Y, len), z);
+                    Shapes.AddBasic(b, v.Shape);
+                }
+                break;
+            case Shape.Box when roofs is not null:
+                b.Transform = VisualGeometry.World(v);
+                b.Box(Vector3.Zero, Vector3.One, top: false);
+                roofs.PaintColor = MeshBuilder.Pack(VisualGeometry.RoofOf(paint));
+                roofs.Color = MeshBuilder.Paint;
+                roofs.Kind = SurfaceKind.Matte;
+                roofs.UvMode = UvMode.World;
+                roofs.UvScale = roofs.UvScaleUp = 0.25f;
+                roofs.Transform = b.Transform;
+                roofs.Plane(new Vector3(0, 0.5f, 0), Vector2.One);
+                break;
+            default:
+                b.Transform = VisualGeometry.World(v);
+                Shapes.AddBasic(b, v.Shape);
+                break;
+        }
+        b.PaintColor = null;
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    private static void AddWheels(MeshBuilder b, Visual v)
+    {
+        var look = v.Owner.GetComponent<CarLook>();
+        var m = CarModels.Get(look?.Model ?? 0);
+        var world = VisualGeometry.World(v);
+        for (int i = 0; i < 4; i++)
+        {
+            var at = CarModels.WheelPosition(m, i, 0);
+            b.Transform = Matrix4x4.CreateScale(0.24f, m.WheelRadius, m.WheelRadius) *
+                          Matrix4x4.CreateRotationY(i < 2 ? (look?.SteerAngle ?? 0) * MathUtil.Deg2Rad : 0) *
+                          Matrix4x4.CreateTranslation(at) * world;
+            CarModels.Wheel(b);
+        }
+    }
+
+    private static int DrawRank(Platform.Visuals.Material m) => m switch
+    {
+        Platform.Visuals.Material.Building => 0,
+        Platform.Visuals.Material.Plain or Platform.Visuals.Material.Metal or Platform.Visuals.Material.Wood
+            or Platform.Visuals.Material.Rock or Platform.Visuals.Material.Glass or Platform.Visuals.Material.Emissive => 1,
+        Platform.Visuals.Material.Paint => 2,
+        Platform.Visuals.Material.Concrete => 3,
+        Platform.Visuals.Material.Paving => 4,
+        Platform.Visuals.Material.Asphalt => 5,
+        Platform.Visuals.Material.Sand or Platform.Visuals.Material.Water => 6,
+        _ => 7,
+    };
+
+    private static (Vector3, float) Sphere(MeshBuilder b)
+    {
+        var vs = b.Vertices;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (ref readonly var v in vs) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+        return ((min + max) / 2, (max - min).Length() / 2);
+    }
+
+    private void Release()
+    {
+        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
+        chunks.Clear();
+    }
+
+    public void Dispose() => Release();
+}

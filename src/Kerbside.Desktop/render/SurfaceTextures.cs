@@ -1,0 +1,71 @@
+using System.Runtime.InteropServices;
+using Kerbside.Platform.Visuals;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Render;
+
+/// <summary>The textures and raylib materials of every surface material, made once at start.</summary>
+internal sealed unsafe class SurfaceTextures : IDisposable
+{
+    private readonly Texture2D[] textures;
+    private readonly Raylib_cs.Material[] materials;
+
+    public Raylib_cs.Material DepthMaterial { get; }
+
+    public SurfaceTextures(SceneShader shader)
+    {
+        int n = Enum.GetValues<Platform.Visuals.Material>().Length;
+        textures = new Texture2D[n];
+        materials = new Raylib_cs.Material[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = (Platform.Visuals.Material)i;
+            textures[i] = Make(TextureArt.Paint(m));
+            var mat = Raylib.LoadMaterialDefault();
+            mat.Shader = shader.Shader;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            materials[i] = mat;
+        }
+        var depth = Raylib.LoadMaterialDefault();
+        depth.Shader = shader.Depth;
+        DepthMaterial = depth;
+    }
+
+    private static Texture2D Make(byte[] rgba)
+    {
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(), Width = TextureArt.Size, Height = TextureArt.Size,
+                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref tex);
+            // Bilinear from the nearest mipmap keeps distant asphalt calm at half the cost of trilinear;
+            // anisotropic filtering would stall the software renderer.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
+        finally { handle.Free(); }
+    }
+
+    public Raylib_cs.Material For(Platform.Visuals.Material m) => materials[(int)m];
+
+    /// <summary>The surface kind a material gives its vertices.</summary>
+    public static SurfaceKind KindOf(Platform.Visuals.Material m) => m switch
+    {
+        Platform.Visuals.Material.Emissive => SurfaceKind.Emissive,
+        Platform.Visuals.Material.Glass or Platform.Visuals.Material.Metal => SurfaceKind.Glossy,
+        Platform.Visuals.Material.Water => SurfaceKind.Water,
+        _ => SurfaceKind.Matte,
+    };
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+    }
+}

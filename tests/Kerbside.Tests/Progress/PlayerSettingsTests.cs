@@ -1,0 +1,57 @@
+using Kerbside.Game;
+using Kerbside.Game.Progress;
+using Kerbside.Platform.App;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Vehicle;
+
+namespace Kerbside.Tests.Progress;
+
+public class PlayerSettingsTests
+{
+    [Fact]
+    public void Settings_persist_across_runs_under_keys_of_their_own()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using (var first = new HeadlessHost(new KerbsideGame(), PreferenceStore.Open(path)))
+        {
+            var b = first.Run.Get<DriveBindings>();
+            b.SetKey(DriveAction.Handbrake, 0, Key.B);
+            b.SetPad(DriveAction.Hazard, null);
+            b.SteeringSensitivity = 1.5f;
+            first.Run.Get<DisplaySettings>().FrameCap = 60;
+            first.Run.Get<AccessibilitySettings>().ColourBlindLights = true;
+            PlayerSettings.Save(first.Run);
+        }
+        var prefs = PreferenceStore.Open(path);
+        Assert.DoesNotContain(prefs.Ints.Keys.Concat(prefs.Floats.Keys), k => !k.StartsWith(PlayerSettings.Prefix) && !IsGameKey(k));
+        using var second = new HeadlessHost(new KerbsideGame(), prefs);
+        var again = second.Run.Get<DriveBindings>();
+        Assert.Equal(Key.B, again.KeyFor(DriveAction.Handbrake, 0));
+        Assert.Null(again.PadFor(DriveAction.Hazard));
+        Assert.Equal(1.5f, again.SteeringSensitivity);
+        Assert.Equal(60, second.Run.Get<DisplaySettings>().FrameCap);
+        Assert.True(second.Run.Get<AccessibilitySettings>().ColourBlindLights);
+    }
+
+    private static bool IsGameKey(string k) => typeof(Keys).GetFields().Any(f => f.IsLiteral && f.GetValue(null) as string == k);
+
+    [Theory]
+    [InlineData("opt.key.Handbrake.0", 99999)]
+    [InlineData("opt.pad.Handbrake", 77)]
+    [InlineData("opt.frameCap", 59)]
+    [InlineData("opt.vsync", 5)]
+    public void A_stored_value_that_does_not_fit_falls_back_to_the_default(string key, int value)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(key, value);
+        using var host = new HeadlessHost(new KerbsideGame(), prefs);
+        var b = host.Run.Get<DriveBindings>();
+        Assert.Equal(Key.Space, b.KeyFor(DriveAction.Handbrake, 0));
+        Assert.Equal(PadButton.A, b.PadFor(DriveAction.Handbrake));
+        Assert.Equal(0, host.Run.Get<DisplaySettings>().FrameCap);
+        Assert.True(host.Run.Get<DisplaySettings>().VSync);
+    }
+}

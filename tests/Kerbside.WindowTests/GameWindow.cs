@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Kerbside.WindowTests;
+
+/// <summary>
+/// Runs the built game in a real window as a program of its own and hands back its screenshot.
+/// A later scene gets its screenshot test in a few lines:
+/// <code>
+/// [WindowFact] public void Garage_shows_the_car()
+/// {
+///     var pic = game.Screenshot("mainmenu", frames: 60);
+///     Assert.True(pic.Contrast(new(0.3f, 0.3f, 0.7f, 0.7f)) > 10, pic.Path);
+/// }
+/// </code>
+/// </summary>
+public sealed class GameWindow(WindowEnvironment env)
+{
+    /// <summary>Where the pictures of a run are kept (the test output folder, so that a failure can be looked at).</summary>
+    public static string ShotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public Picture Screenshot(string scene, int frames = 45, params string[] extra)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var png = Path.Combine(ShotFolder, $"{scene}-{frames}.png");
+        if (File.Exists(png)) File.Delete(png);
+        var (code, output) = Run(["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, .. extra]);
+        Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+        Assert.True(File.Exists(png), $"no screenshot at {png}:\n{output}");
+        return new Picture(Png.Load(png), png);
+    }
+
+    /// <summary>Runs the game with these arguments (and a store of its own); its exit code and what it wrote.</summary>
+    public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbside.Desktop.dll");
+        var temp = Path.Combine(Path.GetTempPath(), "kerbside-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(temp);
+        try
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                WorkingDirectory = temp,
+            };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--prefs"); psi.ArgumentList.Add(Path.Combine(temp, "prefs.json"));
+            psi.Environment["DISPLAY"] = env.Display;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            psi.Environment["XDG_STATE_HOME"] = temp;
+            psi.Environment["XDG_DATA_HOME"] = temp;
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outp = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); return (-1, "the game did not finish within 120 s"); }
+            return (p.ExitCode, outp.Result + err.Result);
+        }
+        finally
+        {
+            try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+        }
+    }
+}
