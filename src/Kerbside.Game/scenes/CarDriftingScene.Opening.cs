@@ -64,5 +64,25 @@ public static partial class CarDriftingScene
             .Caption(0.7f, 5.2f, course.Name);
         if (course.Caption.Length > 0) t.Caption(5.6f, 10.7f, course.Caption);
         t.CaptionColor = Rgba.Hex("#fff3d6");
+        CaptionBand(t, course.Caption.Length > 0 ? 10.7f : 5.2f);
+    }
+
+    /// <summary>A dark band behind the captions, so that they read over bright concrete as over dark tarmac.</summary>
+    private static void CaptionBand(TimelinePlayer t, float end)
+    {
+        var band = t.Scene.CreateObject(t.Owner.Name + " caption band", t.Owner).AddComponent<Panel>();
+        band.Anchor = band.Pivot = new(0.5f, 1f);
+        band.Size = new(1180, 62);
+        band.Offset = new(0, -(Letterbox + 21));
+        band.Roundness = 0.5f;
+        band.Layer = TimelinePlayer.OverlayLayer; // under the caption, which sits one layer up
+        var colour = Rgba.Black.WithAlpha(0.45f);
+        const float Fade = 0.4f, Start = 0.7f;
+        t.Animate(0f, cardrifting.CutsceneSeconds, p =>
+        {
+            float time = p * cardrifting.CutsceneSeconds;
+            float a = Math.Clamp(Math.Min((time - Start) / Fade, (end - time) / Fade), 0f, 1f);
+            band.Color = colour.WithAlpha(colour.A * a);
+        });
     }
 }

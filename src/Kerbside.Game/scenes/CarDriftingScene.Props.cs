@@ -65,7 +65,7 @@ public static partial class CarDriftingScene
             b.Scale = new Vector3(PoleDiameter + 0.01f, 0.3f, PoleDiameter + 0.01f);
             var bv = b.AddComponent<Visual>();
             bv.Shape = Shape.Cylinder;
-            bv.Color = Palette.KerbRed;
+            bv.Color = Colours.KerbRed;
             bv.CastShadow = false;
         }
 
@@ -125,7 +125,7 @@ public static partial class CarDriftingScene
             o.Scale = new Vector3(ObstacleDiameter, ObstacleHeight, ObstacleDiameter);
             var v = o.AddComponent<Visual>();
             v.Shape = Shape.Cylinder;
-            v.Color = Palette.TyreWall;
+            v.Color = Colours.TyreWall;
             v.Offset = new Vector3(0f, ObstacleHeight / 2f, 0f);
             var band = kit.Scene.CreateObject("obstacle band", o);
             band.LocalPosition = new Vector3(0f, ObstacleHeight * 0.62f, 0f);
@@ -161,9 +161,9 @@ public static partial class CarDriftingScene
         foreach (float side in new[] { 1f, -1f })
         {
             var post = line.Place(along, side * (w / 2 + 0.9f));
-            kit.Solid("gate post", new Vector3(post.X, GateHeight / 2, post.Y), new Vector3(0.5f, GateHeight, 0.5f), yaw, Rgba.Hex("#f7f3e8"), Material.Metal);
+            kit.Solid("gate post", new Vector3(post.X, GateHeight / 2, post.Y), new Vector3(0.5f, GateHeight, 0.5f), yaw, Colours.Gantry, Material.Metal);
         }
-        kit.Slab("gate beam", new Vector3(centre.X, GateHeight - 0.3f, centre.Y), new Vector3(w + 2.3f, 0.6f, 0.5f), yaw, Rgba.Hex("#f7f3e8"), Material.Metal);
+        kit.Slab("gate beam", new Vector3(centre.X, GateHeight - 0.3f, centre.Y), new Vector3(w + 2.3f, 0.6f, 0.5f), yaw, Colours.Gantry, Material.Metal);
 
         var volume = kit.GroundVolume(VolumeTags.checkpoint_drift, centre, new Vector2(w + 1f, GateDepth), yaw, 4f, holder);
         volume.AddComponent<NextCheckpoint>();
@@ -171,7 +171,7 @@ public static partial class CarDriftingScene
         banner.Scale = new Vector3(MathF.Min(7f, w * 0.6f), 1.4f, 0.12f);
         var bv = banner.AddComponent<Visual>();
         bv.Shape = Shape.Box;
-        bv.Color = Rgba.Hex("#ffc233");
+        bv.Color = Colours.Checkpoint;
         bv.Material = Material.Emissive;
         bv.CastShadow = false;
         var text = banner.AddComponent<Decal>();

@@ -10,32 +10,43 @@ namespace Kerbside.Game.Scenes;
 public static partial class CarDriftingScene
 {
     /// <summary>Distance of the far peaks round a mountain course's middle, metres.</summary>
-    public const float PeakRing = 430f;
+    public const float PeakRing = 330f;
+
+    /// <summary>The drift courses' own colours.</summary>
+    public static class Colours
+    {
+        public static readonly Rgba Asphalt = Rgba.Hex("#3f434b");
+        public static readonly Rgba RunOff = Rgba.Hex("#e3c58f");
+        public static readonly Rgba KerbRed = Rgba.Hex("#e63946");
+        public static readonly Rgba KerbWhite = Rgba.Hex("#f4f4ef");
+        public static readonly Rgba TyreWall = Rgba.Hex("#2b2d33");
+        public static readonly Rgba Checkpoint = Rgba.Hex("#ffd166");
+        public static readonly Rgba Gantry = Rgba.Hex("#f4f4ef");
+    }
 
     private static void Look(SceneLook look, DriftSetting setting)
     {
+        // Late afternoon: a low warm sun (about 30 degrees up) under an apricot sky.
         look.ShadowExtent = 55f;
+        look.SunColor = Rgba.Hex("#ffd9a8");
+        look.SkyTop = Rgba.Hex("#f29e6b");
+        look.SkyHorizon = Rgba.Hex("#ffe3c2");
+        look.FogColor = Rgba.Hex("#ffe3c2");
         switch (setting)
         {
             case DriftSetting.Harbour:
-                look.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.9f, 0.35f));
-                look.SunColor = Rgba.Hex("#fff0d2");
-                look.Ambient = Rgba.Hex("#8fb0cf");
-                look.SkyTop = Rgba.Hex("#3d8fd9");
-                look.SkyHorizon = Rgba.Hex("#d6ecf7");
-                look.FogColor = Rgba.Hex("#d6ecf7");
-                look.FogStart = 140f;
+                look.SunDirection = Vector3.Normalize(new Vector3(-0.75f, -0.58f, 0.35f));
+                look.Ambient = Rgba.Hex("#8fa6c4");
+                look.FogStart = 150f;
                 look.FogEnd = 560f;
                 break;
             default:
-                look.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.7f, 0.55f));
-                look.SunColor = Rgba.Hex("#ffe6c4");
-                look.Ambient = Rgba.Hex("#7f93ad");
-                look.SkyTop = Rgba.Hex("#5b84b8");
-                look.SkyHorizon = Rgba.Hex("#c9d6e3");
-                look.FogColor = Rgba.Hex("#c3cfdb");
-                look.FogStart = 120f;
-                look.FogEnd = 590f;
+                // Thinner, cooler air in the mountains: bluer shade and a haze that swallows the far peaks.
+                look.SunDirection = Vector3.Normalize(new Vector3(0.6f, -0.58f, 0.55f));
+                look.Ambient = Rgba.Hex("#7f93b3");
+                look.FogColor = Rgba.Hex("#f3dcc4");
+                look.FogStart = 180f;
+                look.FogEnd = 760f;
                 break;
         }
     }
@@ -50,14 +61,17 @@ public static partial class CarDriftingScene
             kit.Water(middle, new Vector2(1400f, 1400f));
             return;
         }
+        // The valley floor runs on to the peaks under the course's own ground (seen, never driven on).
+        var floor = kit.Slab("valley floor", new Vector3(middle.X, -0.06f, middle.Y), new Vector3(2 * PeakRing + 400f, 0.1f, 2 * PeakRing + 400f), 0f, Rgba.Hex("#6f9e58"), Material.Grass);
+        floor.GetComponent<Visual>()!.CastShadow = false;
         var rng = new Random(course.Name.Length * 7919 + (int)course.Line.Length);
         const int Peaks = 16;
         for (int i = 0; i < Peaks; i++)
         {
             float a = (i + (float)rng.NextDouble() * 0.6f) / Peaks * MathF.Tau;
-            float distance = PeakRing + (float)rng.NextDouble() * 90f;
+            float distance = PeakRing + (float)rng.NextDouble() * 80f;
             var at = middle + new Vector2(MathF.Sin(a), MathF.Cos(a)) * distance;
-            float height = 120f + (float)rng.NextDouble() * 130f;
+            float height = 90f + (float)rng.NextDouble() * 90f;
             float width = height * (1.5f + (float)rng.NextDouble() * 0.6f);
             var peak = kit.Place("peak", new Vector3(at.X, height / 2f - 2f, at.Y), (float)rng.NextDouble() * 360f);
             peak.Scale = new Vector3(width, height, width * 0.9f);

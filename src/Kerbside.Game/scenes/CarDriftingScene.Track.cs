@@ -41,7 +41,7 @@ public static partial class CarDriftingScene
             float extra = i + 1 < pts.Count ? w / 2 * TurnBetween(d, pts[i + 1] - b) : 0f;
             float top = TarmacTop + (i % 2) * 0.004f;
             var mid = (a + b) / 2 + d / len * (extra / 2);
-            kit.Slab("tarmac", new Vector3(mid.X, top / 2, mid.Y), new Vector3(w, top, len + extra), yaw, Palette.Tarmac, Material.Asphalt, holder);
+            kit.Slab("tarmac", new Vector3(mid.X, top / 2, mid.Y), new Vector3(w, top, len + extra), yaw, Colours.Asphalt, Material.Asphalt, holder);
             foreach (float side in new[] { 1f, -1f })
             {
                 var edge = mid + DriftCourseLine.RightOf(d / len) * side * (w / 2 - 0.45f);
@@ -65,19 +65,23 @@ public static partial class CarDriftingScene
         {
             float s = corner.From + (k + 0.5f) * step;
             float yaw = line.YawAt(s);
-            var colour = k % 2 == 0 ? Palette.KerbRed : Rgba.White;
+            var colour = k % 2 == 0 ? Colours.KerbRed : Colours.KerbWhite;
             foreach (float side in new[] { 1f, -1f })
             {
                 // The inside kerb is a little longer per block than the arc it sits on is short: no gaps.
                 var at = line.Place(s, side * (w / 2 + KerbWidth / 2 - 0.1f));
                 kit.Slab("kerb", new Vector3(at.X, TarmacTop + 0.012f, at.Y), new Vector3(KerbWidth, 0.03f, step * 1.08f + 0.1f), yaw, colour, Material.Paint, holder);
             }
+            // Sand from the outside kerb to the tyre wall.
+            float outsideSide = corner.Right ? -1f : 1f;
+            var sand = line.Place(s, outsideSide * (w / 2 + KerbWidth + WallGap / 2));
+            kit.Slab("run-off", new Vector3(sand.X, TarmacTop / 2, sand.Y), new Vector3(WallGap + 0.4f, TarmacTop, step * 1.2f + 0.2f), yaw, Colours.RunOff, Material.Sand, holder);
         }
         if (!course.Track.TyreWalls) return;
 
         // The wall follows the outside of the arc and runs on a little past each end.
         float outside = corner.Right ? -1f : 1f;
-        float offset = outside * (w / 2 + WallGap);
+        float offset = outside * (w / 2 + KerbWidth + WallGap + TyreDiameter / 2);
         float from = MathF.Max(corner.From - 8f, line.Loop ? corner.From - 8f : 0f);
         float to = MathF.Min(corner.To + 8f, line.Loop ? corner.To + 8f : line.Length);
         const float Segment = 3f;
@@ -106,7 +110,7 @@ public static partial class CarDriftingScene
                 tyre.Scale = new Vector3(TyreDiameter, TyreStackHeight, TyreDiameter);
                 var v = tyre.AddComponent<Visual>();
                 v.Shape = Shape.Cylinder;
-                v.Color = Palette.TyreWall;
+                v.Color = Colours.TyreWall;
                 v.Material = Material.Plain;
                 v.Static = true;
                 // Every other stack wears a painted band, so the wall reads at speed.
@@ -116,7 +120,7 @@ public static partial class CarDriftingScene
                     band.Scale = new Vector3(TyreDiameter + 0.02f, 0.16f, TyreDiameter + 0.02f);
                     var bv = band.AddComponent<Visual>();
                     bv.Shape = Shape.Cylinder;
-                    bv.Color = (k + t) % 4 == 0 ? Palette.KerbRed : Rgba.White;
+                    bv.Color = (k + t) % 4 == 0 ? Colours.KerbRed : Colours.KerbWhite;
                     bv.Static = true;
                     bv.CastShadow = false;
                 }

@@ -41,17 +41,18 @@ public static partial class CarDriftingScene
             SchemeIconCount = 2,
         });
         var c = parts.Controller;
-        c.sound1 = parts.Sound("knock sound", "knock");
+        c.sound1 = parts.Sound("knock sound", "crash");
+        c.sound1.Pitch = 1.4f; // a lighter thud than the pole's
         c.sound2 = parts.Sound("pole sound", "pole");
         c.sound3 = parts.Sound("crash sound", "crash");
         c.checkpoint_sound = parts.Sound("checkpoint sound", "checkpoint");
 
         var hud = DriftHud.Build(scene, parts.Hud, SpeedometerBottom);
-        var hide = parts.Hud.AddComponent<HideDuringOpening>();
-        hide.Controller = c;
-        hide.Target = hud.Root;
         c.checkpoint_panel = hud.CheckpointPanel;
-        c.go_panel = CourseCard(parts, course, played);
+        var hide = c.Owner.AddComponent<HideDuringOpening>();
+        hide.Controller = c;
+        hide.Target = parts.Hud;
+        c.car_canvas.AddComponent<NoIndicatorButtons>();
 
         for (int i = 0; i < DriftCourse.Count; i++)
         {
@@ -64,6 +65,7 @@ public static partial class CarDriftingScene
         BuildCourse(parts, course, c.levels[played], c.checkpoint[played]);
         BuildFinishMarker(parts, course);
         BuildOpenings(parts, courses);
+        c.go_panel = CourseCard(parts, course, played);
         foreach (var car in c.cars) hud.Wire(Scorer(car));
         ResultOnCompletePanel(parts);
 
@@ -121,9 +123,9 @@ public static partial class CarDriftingScene
     private static SceneObject CourseCard(ModeSceneParts<cardrifting> parts, DriftCourse course, int played)
     {
         var s = parts.Scene;
-        var card = L.CardAt(s, "course card", parts.Hud, new(0, 0), new(L.Margin + L.IconButton + L.Gap, 86), new(420, 132), L.Night.WithAlpha(0.8f));
+        // On the opening's holder, under the controls card that a first start may show over it.
+        var card = L.CardAt(s, "course card", parts.Controller.cutsceneobject, new(0, 0), new(L.Margin, Letterbox + 18), new(420, 132), L.Night.WithAlpha(0.8f));
         card.Roundness = 0.25f;
-        card.Layer = Platform.Timeline.TimelinePlayer.OverlayLayer + 2;
         var title = L.Text(s, "course title", card.Owner, $"Course {played + 1} of {DriftCourse.Count}", 22, new(380, 30), new(20, 14), L.Gold, Platform.UI.TextAlign.Left);
         title.Anchor = title.Pivot = new(0, 0);
         var name = L.Text(s, "course name", card.Owner, course.Name, 36, new(380, 44), new(20, 42), L.Paper, Platform.UI.TextAlign.Left);
@@ -137,14 +139,28 @@ public static partial class CarDriftingScene
     private static Vector3 On(Vector2 p) => new(p.X, 0f, p.Y);
 }
 
-/// <summary>Keeps the drift HUD off the screen while the opening cut-scene runs.</summary>
+/// <summary>Keeps the HUD off the screen while the opening flight runs: the letterboxed view is the course's own.</summary>
 public sealed class HideDuringOpening : Component
 {
     public cardrifting Controller { get; set; } = null!;
 
-    /// <summary>What to hide; it sits beside this component, never under it.</summary>
+    /// <summary>What to hide; never this component's own object or one above it.</summary>
     public SceneObject Target { get; set; } = null!;
 
     protected override void OnLateUpdate() =>
         Target.SetActive(Controller.cutsceneobject is not { IsDestroyed: false, ActiveSelf: true });
+}
+
+/// <summary>
+/// A drift course has no turns to signal: the driving controls' indicator buttons stay off the screen,
+/// leaving the top of it to the drift score. The keys and pad buttons still work.
+/// </summary>
+public sealed class NoIndicatorButtons : Component
+{
+    protected override void OnShown()
+    {
+        if (GetComponent<DrivingControls>() is not { } controls) return;
+        foreach (var b in new[] { controls.LeftIndicatorButton, controls.HazardButton, controls.RightIndicatorButton })
+            b?.Owner.SetActive(false);
+    }
 }
