@@ -35,8 +35,8 @@ public static partial class CarDriftingScene
     public const float GateDepth = 3f, GateHeight = 5.2f;
 
     /// <summary>
-    /// A pole standing upright on the ground: a dynamic body that stands still until something hits it,
-    /// then falls. Round its foot four fall volumes lie like the blades of a pinwheel, leaving the foot
+    /// A pole standing upright on the ground: a dynamic body, held steady on its foot until something
+    /// hits it, then free to fall. Round its foot four fall volumes lie like the blades of a pinwheel, leaving the foot
     /// bare, so that the pole enters one only when it lies down, whichever way it falls.
     /// </summary>
     public static SceneObject Pole(WorldKit kit, Vector2 at, float yaw)
@@ -53,6 +53,7 @@ public static partial class CarDriftingScene
         collider.Friction = 0.8f;
         collider.Restitution = 0f;
         pole.AddComponent<polescript>();
+        pole.AddComponent<CarDriftingPoleStand>();
         pole.Scale = new Vector3(PoleDiameter, PoleHeight, PoleDiameter);
         var v = pole.AddComponent<Visual>();
         v.Shape = Shape.Cylinder;

@@ -16,24 +16,27 @@ namespace Kerbside.Tests.DriftMode;
 /// <summary>
 /// The real drift scene of the game, started on one course from a fresh store: the level is the
 /// stored current and highest open drift level, so a completion pays. With <c>autopilot</c> the run's
-/// autopilot request is on before the scene is built.
+/// autopilot request is on before the scene is built. One frame has run when it is handed back.
 /// </summary>
 internal sealed class DriftScene : IDisposable
 {
-    private DriftScene(int level, bool autopilot, double frameTime, int coins)
+    private DriftScene(int level, bool autopilot, double frameTime, int coins, bool firstStart)
     {
         Prefs = PreferenceStore.InMemory();
+        // Not the mode's first start, unless asked: the controls card would take Esc first.
+        if (!firstStart) Prefs.SetInt(PlayerSettings.ControlsSeenKey(SceneNames.CarDrifting), 1);
         Prefs.SetInt(Keys.CurrentLevel_drift, level);
         Prefs.SetInt(Keys.UnlockLevel_drift, level);
         Prefs.SetInt(Keys.UserMoney, coins);
         Host = new HeadlessHost(new KerbsideGame(), Prefs) { FrameTime = frameTime };
         Host.Run.Get<AutopilotRequest>().Enabled = autopilot;
         Host.Start(SceneNames.CarDrifting);
+        Host.Frame(); // the start steps have run: the opening is under way
         Course = DriftCourse.Load(level);
     }
 
-    public static DriftScene Start(int level, bool autopilot = false, double frameTime = HeadlessHost.DefaultFrameTime, int coins = 0) =>
-        new(level, autopilot, frameTime, coins);
+    public static DriftScene Start(int level, bool autopilot = false, double frameTime = HeadlessHost.DefaultFrameTime, int coins = 0, bool firstStart = false) =>
+        new(level, autopilot, frameTime, coins, firstStart);
 
     public HeadlessHost Host { get; }
     public PreferenceStore Prefs { get; }
