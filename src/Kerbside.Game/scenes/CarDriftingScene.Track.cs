@@ -20,7 +20,7 @@ public static partial class CarDriftingScene
     public const float WallGap = 2.2f;
 
     /// <summary>Diameter and height of a stack of tyres, metres.</summary>
-    public const float TyreDiameter = 0.72f, TyreStackHeight = 0.95f;
+    public const float TyreDiameter = 0.95f, TyreStackHeight = 1f;
 
     private static void BuildTrack(WorldKit kit, DriftCourse course)
     {
@@ -84,7 +84,7 @@ public static partial class CarDriftingScene
         float offset = outside * (w / 2 + KerbWidth + WallGap + TyreDiameter / 2);
         float from = MathF.Max(corner.From - 8f, line.Loop ? corner.From - 8f : 0f);
         float to = MathF.Min(corner.To + 8f, line.Loop ? corner.To + 8f : line.Length);
-        const float Segment = 3f;
+        const float Segment = 2.6f;
         int segments = Math.Max(1, (int)MathF.Ceiling((to - from) / Segment));
         for (int k = 0; k < segments; k++)
         {
@@ -102,29 +102,20 @@ public static partial class CarDriftingScene
             var collider = wall.AddComponent<Platform.Physics.Collider>();
             collider.Size = new Vector3(TyreDiameter, TyreStackHeight, len + 0.3f);
             collider.Friction = 0.9f;
-            int stacks = Math.Max(1, (int)MathF.Round(len / TyreDiameter));
-            for (int t = 0; t < stacks; t++)
-            {
-                var at = a + d * ((t + 0.5f) / stacks);
-                var tyre = kit.Place("tyre stack", new Vector3(at.X, TyreStackHeight / 2, at.Y), yaw, wall);
-                tyre.Scale = new Vector3(TyreDiameter, TyreStackHeight, TyreDiameter);
-                var v = tyre.AddComponent<Visual>();
-                v.Shape = Shape.Cylinder;
-                v.Color = Colours.TyreWall;
-                v.Material = Material.Plain;
-                v.Static = true;
-                // Every other stack wears a painted band, so the wall reads at speed.
-                if ((k * stacks + t) % 2 == 0)
-                {
-                    var band = kit.Place("tyre band", new Vector3(at.X, TyreStackHeight * 0.7f, at.Y), yaw, wall);
-                    band.Scale = new Vector3(TyreDiameter + 0.02f, 0.16f, TyreDiameter + 0.02f);
-                    var bv = band.AddComponent<Visual>();
-                    bv.Shape = Shape.Cylinder;
-                    bv.Color = (k + t) % 4 == 0 ? Colours.KerbRed : Colours.KerbWhite;
-                    bv.Static = true;
-                    bv.CastShadow = false;
-                }
-            }
+            // Drawn as a dark bank of tyres with one painted stack standing out of it per segment, red
+            // and white in turn, so the wall reads at speed without a cylinder for every stack.
+            var bank = kit.Place("tyre bank", new Vector3(mid.X, TyreStackHeight * 0.45f, mid.Y), yaw, wall);
+            bank.Scale = new Vector3(TyreDiameter * 0.8f, TyreStackHeight * 0.9f, len + 0.3f);
+            var bv = bank.AddComponent<Visual>();
+            bv.Shape = Shape.Box;
+            bv.Color = Colours.TyreWall;
+            bv.Static = true;
+            var tyre = kit.Place("tyre stack", new Vector3(mid.X, TyreStackHeight / 2, mid.Y), yaw, wall);
+            tyre.Scale = new Vector3(TyreDiameter, TyreStackHeight, TyreDiameter);
+            var v = tyre.AddComponent<Visual>();
+            v.Shape = Shape.Cylinder;
+            v.Color = k % 2 == 0 ? Colours.KerbRed : Colours.KerbWhite;
+            v.Static = true;
         }
     }
 
