@@ -161,6 +161,22 @@ public sealed class DriftCourseLine
         return best;
     }
 
+    /// <summary>The distance along the line of the point of it nearest to <paramref name="point"/>, metres.</summary>
+    public float AlongOf(Vector2 point)
+    {
+        float best = float.MaxValue, at = 0f;
+        for (int i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1];
+            var ab = points[i] - a;
+            float l2 = ab.LengthSquared();
+            float t = l2 < 1e-9f ? 0f : Math.Clamp(Vector2.Dot(point - a, ab) / l2, 0f, 1f);
+            float d = Vector2.DistanceSquared(point, a + ab * t);
+            if (d < best) { best = d; at = along[i - 1] + (along[i] - along[i - 1]) * t; }
+        }
+        return at;
+    }
+
     /// <summary>The corner that a distance along the line lies in, if any.</summary>
     public DriftCorner? CornerAt(float distance)
     {

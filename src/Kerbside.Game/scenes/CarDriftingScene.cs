@@ -113,7 +113,17 @@ public static partial class CarDriftingScene
             previous = gate;
         }
         var finish = line.Place(course.Finish, 0f);
-        kit.GroundVolume(Rules.VolumeTags.drift_parking, finish, new Vector2(course.Track.Width + 1f, 3f), line.YawAt(course.Finish), 4f);
+        var end = kit.GroundVolume(Rules.VolumeTags.drift_parking, finish, new Vector2(course.Track.Width + 1f, 3f), line.YawAt(course.Finish), 4f);
+        if (line.Loop)
+        {
+            // A lap's finish lies just behind its start: it opens only once the car is half way round,
+            // so that backing over the line is no way to the end.
+            var gate = parts.Controller.Owner.AddComponent<CarDriftingLapGate>();
+            gate.Controller = parts.Controller;
+            gate.Line = line;
+            gate.Finish = end;
+            end.SetActive(false);
+        }
     }
 
     /// <summary>
