@@ -70,7 +70,9 @@ public static partial class CarDriftingScene
             {
                 // The inside kerb is a little longer per block than the arc it sits on is short: no gaps.
                 var at = line.Place(s, side * (w / 2 + KerbWidth / 2 - 0.1f));
-                kit.Slab("kerb", new Vector3(at.X, TarmacTop + 0.012f, at.Y), new Vector3(KerbWidth, 0.03f, step * 1.08f + 0.1f), yaw, colour, Material.Paint, holder);
+                // Neighbouring blocks overlap: the red ones stand a few millimetres proud, so the overlap never flickers.
+                float top = TarmacTop + 0.027f + (k % 2 == 0 ? 0.004f : 0f);
+                kit.Slab("kerb", new Vector3(at.X, top - 0.015f, at.Y), new Vector3(KerbWidth, 0.03f, step * 1.08f + 0.1f), yaw, colour, Material.Paint, holder);
             }
             // Sand from the outside kerb to the tyre wall.
             float outsideSide = corner.Right ? -1f : 1f;
