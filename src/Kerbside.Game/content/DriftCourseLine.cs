@@ -153,14 +153,6 @@ public sealed class DriftCourseLine
         return MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
     }
 
-    /// <summary>How far a point lies from the line, metres.</summary>
-    public float DistanceFrom(Vector2 point)
-    {
-        float best = float.MaxValue;
-        for (int i = 1; i < points.Count; i++) best = MathF.Min(best, SegmentDistance(point, points[i - 1], points[i]));
-        return best;
-    }
-
     /// <summary>The distance along the line of the point of it nearest to <paramref name="point"/>, metres.</summary>
     public float AlongOf(Vector2 point)
     {
@@ -177,24 +169,8 @@ public sealed class DriftCourseLine
         return at;
     }
 
-    /// <summary>The corner that a distance along the line lies in, if any.</summary>
-    public DriftCorner? CornerAt(float distance)
-    {
-        foreach (var c in corners)
-            if (distance >= c.From && distance <= c.To) return c;
-        return null;
-    }
-
     /// <summary>To the right of the direction of travel (x right, z forward).</summary>
     public static Vector2 RightOf(Vector2 d) => new(d.Y, -d.X);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float l2 = ab.LengthSquared();
-        float t = l2 < 1e-9f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
 }

@@ -78,9 +78,6 @@ public sealed partial class DriftPilot : Component
         return pilot;
     }
 
-    /// <summary>True while the car is being thrown into a corner or held in a slide.</summary>
-    public bool Drifting => phase != Phase.Grip;
-
     protected override void OnFixedStep(float dt)
     {
         if (Pilot is null || Car is null || Car.IsDestroyed || Pilot.Finished || Pilot.Route.Count < 2) return;

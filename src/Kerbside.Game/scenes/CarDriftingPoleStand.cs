@@ -16,9 +16,6 @@ public sealed class CarDriftingPoleStand : Component
     private float ownDrag;
     private bool hit;
 
-    /// <summary>True once something that moves has touched the pole.</summary>
-    public bool Hit => hit;
-
     protected override void OnCreate()
     {
         if (GetComponent<Rigidbody>() is not { } body) return;
@@ -29,16 +26,13 @@ public sealed class CarDriftingPoleStand : Component
     protected override void OnCollisionStarted(SceneObject other)
     {
         // The ground and the other scenery are static: only a body that moves frees the pole.
-        if (hit || other.GetComponentInParentBody() is null) return;
+        if (hit || MovingBody(other) is null) return;
         hit = true;
         if (GetComponent<Rigidbody>() is { } body) body.AngularDrag = ownDrag;
     }
-}
 
-internal static class PoleStandBodies
-{
-    /// <summary>The body an object moves with: its own, or its nearest ancestor's.</summary>
-    public static Rigidbody? GetComponentInParentBody(this SceneObject o)
+    /// <summary>The body an object moves with: its own, or its nearest ancestor's; none for scenery.</summary>
+    private static Rigidbody? MovingBody(SceneObject o)
     {
         for (var p = o; p is not null; p = p.Parent)
             if (p.GetComponent<Rigidbody>() is { IsStatic: false } body) return body;
