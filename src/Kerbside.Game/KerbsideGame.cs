@@ -17,8 +17,8 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
-        s.Register(SceneNames.Gameplay, BootScenes.Placeholder("Driving school"));
-        s.Register(SceneNames.CarParking, BootScenes.Placeholder("Parking"));
+        s.Register(SceneNames.Gameplay, GameplayScene.Build);
+        s.Register(SceneNames.CarParking, CarParkingScene.Build);
         s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
         s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);

@@ -29,8 +29,12 @@ public sealed class GameWindow(WindowEnvironment env)
         return new Picture(Png.Load(png), png);
     }
 
-    /// <summary>Runs the game with these arguments (and a store of its own); its exit code and what it wrote.</summary>
-    public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Runs the game with these arguments (and a store of its own, holding <paramref name="store"/>'s
+    /// whole-number keys when given); its exit code and what it wrote.
+    /// </summary>
+    public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyDictionary<string, int>? store = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbside.Desktop.dll");
         var temp = Path.Combine(Path.GetTempPath(), "kerbside-window-" + Guid.NewGuid().ToString("N"));
@@ -42,6 +46,8 @@ public sealed class GameWindow(WindowEnvironment env)
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
                 WorkingDirectory = temp,
             };
+            if (store is not null)
+                File.WriteAllText(Path.Combine(temp, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new { @int = store, @float = new Dictionary<string, float>() }));
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--prefs"); psi.ArgumentList.Add(Path.Combine(temp, "prefs.json"));

@@ -13,14 +13,21 @@ namespace Kerbside.Game.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static List<string> Run(out int built)
+    /// <summary>The menu and every level of every mode scene.</summary>
+    public static IEnumerable<(string Scene, LevelFamily? Family, int Level)> Everything()
+    {
+        yield return (SceneNames.MainMenu, null, 0);
+        for (int i = 0; i < LevelFamily.Drive.LevelCount; i++) yield return (SceneNames.Gameplay, LevelFamily.Drive, i);
+        for (int i = 0; i < LevelFamily.Drive.LevelCount; i++) yield return (SceneNames.CarParking, LevelFamily.Drive, i);
+        for (int i = 0; i < LevelFamily.Drift.LevelCount; i++) yield return (SceneNames.CarDrifting, LevelFamily.Drift, i);
+    }
+
+    public static List<string> Run(out int built) => Run(Everything(), out built);
+
+    public static List<string> Run(IEnumerable<(string Scene, LevelFamily? Family, int Level)> runs, out int built)
     {
         var problems = new List<string>();
         built = 0;
-        var runs = new List<(string Scene, LevelFamily? Family, int Level)> { (SceneNames.MainMenu, null, 0) };
-        for (int i = 0; i < LevelFamily.Drive.LevelCount; i++) runs.Add((SceneNames.Gameplay, LevelFamily.Drive, i));
-        for (int i = 0; i < LevelFamily.Drive.LevelCount; i++) runs.Add((SceneNames.CarParking, LevelFamily.Drive, i));
-        for (int i = 0; i < LevelFamily.Drift.LevelCount; i++) runs.Add((SceneNames.CarDrifting, LevelFamily.Drift, i));
         foreach (var (scene, family, level) in runs)
         {
             string what = family is null ? scene : $"{scene} level {level}";
@@ -39,12 +46,24 @@ public static class ContentCheck
             }
             catch (Exception e)
             {
-                problems.Add($"{what}: {e.Message}");
+                problems.Add($"{what}: {(e is ContentException ? "" : e.GetType().Name + ": ")}{e.Message}");
                 continue;
             }
             foreach (var line in log.Lines)
                 if (line.Level == LogLevel.Error) problems.Add($"{what}: {line.Text}");
         }
-        return problems;
+        return Collapse(problems);
+    }
+
+    /// <summary>One line for a problem that every level of a scene meets (a scene reads all its level files).</summary>
+    private static List<string> Collapse(List<string> problems)
+    {
+        var result = new List<string>();
+        foreach (var group in problems.GroupBy(p => (Scene: p.Split(' ')[0], Text: p[(p.IndexOf(": ", StringComparison.Ordinal) + 2)..])))
+        {
+            var list = group.ToList();
+            result.Add(list.Count == 1 ? list[0] : $"{group.Key.Scene} ({list.Count} levels): {group.Key.Text}");
+        }
+        return result;
     }
 }

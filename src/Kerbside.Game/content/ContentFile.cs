@@ -27,9 +27,27 @@ public static class ContentFile
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
+    private static readonly AsyncLocal<string?> rootHere = new();
+
     /// <summary>The content folder: <c>KERBSIDE_CONTENT</c> when set, else <c>content/</c> beside the executable.</summary>
-    public static string Root { get; set; } =
+    public static string DefaultRoot { get; } =
         Environment.GetEnvironmentVariable("KERBSIDE_CONTENT") is { Length: > 0 } env ? env : Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder in use here: <see cref="DefaultRoot"/> unless <see cref="UseRoot"/> chose another for this flow.</summary>
+    public static string Root => rootHere.Value ?? DefaultRoot;
+
+    /// <summary>Reads content from another folder for the rest of this async flow (a content check of a copy); dispose to go back.</summary>
+    public static IDisposable UseRoot(string folder)
+    {
+        var previous = rootHere.Value;
+        rootHere.Value = folder;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(string? previous) : IDisposable
+    {
+        public void Dispose() => rootHere.Value = previous;
+    }
 
     public static string PathOf(string relative) => Path.Combine(Root, relative);
 
@@ -64,6 +82,10 @@ public static class ContentFile
     private static string Describe(JsonException e)
     {
         var m = e.Message;
+        // The reader names the record it was filling; a designer needs to hear that the value is of the wrong kind.
+        if (m.Contains("Expected depth to be zero", StringComparison.Ordinal) || m.Contains("is an invalid end of", StringComparison.Ordinal))
+            return "the file ends before its last bracket is closed (is it cut short?)";
+        if (m.Contains("could not be converted to", StringComparison.Ordinal)) return "a value of the wrong type (a number, text, list or object where another is expected)";
         int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? m[..cut] : m;
     }

@@ -43,19 +43,30 @@ public sealed partial class Autopilot
         float t = len < 1e-3f ? 1f : Math.Clamp(Vector2.Dot(pos - a, ab) / (len * len), 0f, 1f);
         var on = a + ab * t;
         float left = len * (1 - t);
-        if (distance <= left || IsHalt(target)) return distance <= left ? on + ab / MathF.Max(len, 1e-3f) * distance : b;
+        if (distance <= left) return on + ab / MathF.Max(len, 1e-3f) * distance;
+        // Short of a stop the aim may run on past it along the last leg, so that the car comes in straight.
+        if (IsHalt(target)) return Past(a, b, distance - left);
         distance -= left;
         for (int i = target; i + 1 < Route.Count; i++)
         {
-            if (Route[i + 1].Reverse != Route[target].Reverse) return Flat(Route[i]);
+            if (Route[i + 1].Reverse != Route[target].Reverse) return Past(Flat(Route[i - 1]), Flat(Route[i]), distance);
             var s = Flat(Route[i]);
             var e = Flat(Route[i + 1]);
             float l = Vector2.Distance(s, e);
             if (distance <= l) return s + (e - s) / MathF.Max(l, 1e-3f) * distance;
             distance -= l;
-            if (IsHalt(i + 1)) return e;
+            if (IsHalt(i + 1)) return Past(s, e, distance);
         }
         return Flat(Route[^1]);
+    }
+
+    /// <summary>A stop at <paramref name="to"/>, or with <see cref="AimPastStops"/> a point <paramref name="beyond"/> metres past it along the leg from <paramref name="from"/>.</summary>
+    private Vector2 Past(Vector2 from, Vector2 to, float beyond)
+    {
+        if (!AimPastStops || beyond <= 0) return to;
+        var d = to - from;
+        float l = d.Length();
+        return l < 1e-3f ? to : to + d / l * beyond;
     }
 
     /// <summary>Throttle and brake for the wanted speed (m/s), forwards or backwards.</summary>

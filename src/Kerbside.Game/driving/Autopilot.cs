@@ -39,6 +39,21 @@ public sealed partial class Autopilot : Component
     /// <summary>True while the car must stand still wherever it is (pedestrians crossing, a "wait" panel).</summary>
     public Func<bool>? HoldNow { get; set; }
 
+    /// <summary>Distance, metres, at which a point on the way counts as reached (a tight manoeuvre wants it small).</summary>
+    public float ReachRadius { get; set; } = ArriveRadius;
+
+    /// <summary>
+    /// On reverse legs, steer about the rear axle rather than the car's middle (stable when backing
+    /// along curves, as into a bay); the route still gives the middle's way.
+    /// </summary>
+    public bool ReverseAboutRearAxle { get; set; }
+
+    /// <summary>
+    /// Near a stop, aim at a point past it along the last leg rather than at the stop itself, so that
+    /// the car arrives lined up with that leg (parked straight in a bay).
+    /// </summary>
+    public bool AimPastStops { get; set; }
+
     /// <summary>The index of the route point being driven to.</summary>
     public int TargetIndex => target;
 
@@ -78,7 +93,9 @@ public sealed partial class Autopilot : Component
         float wanted = PlanSpeed(pos, speed) / 3.6f;
         if (HoldNow?.Invoke() == true) wanted = 0;
 
-        float steer = SteerTowards(pos, fwd, MathF.Abs(forwardSpeed), reverse);
+        // Backing up, the rear axle leads: steering about it keeps a reversing car on its line.
+        var steerFrom = reverse && ReverseAboutRearAxle ? pos - fwd * (Wheelbase / 2) : pos;
+        float steer = SteerTowards(steerFrom, fwd, MathF.Abs(forwardSpeed), reverse);
         var input = Drive(wanted, forwardSpeed, reverse, steer);
         if (handbrakeLeft > 0)
         {
@@ -111,7 +128,7 @@ public sealed partial class Autopilot : Component
             }
             else
             {
-                if (dist > ArriveRadius && !passed) return;
+                if (dist > ReachRadius && !passed) return;
                 Arrive(p);
             }
             stoppedAtTarget = false;

@@ -20,13 +20,15 @@ public sealed class LessonReport
     internal void Add(Scene scene, bool praise, string rule) =>
         entries.Add(new Entry(scene.Run.Clock.SceneTime, praise, rule));
 
+    public const string PraiseMark = "✔", PenaltyMark = "✘";
+
     /// <summary>The report as lines: "0:42  ✔ Left indicator before the turn".</summary>
     public IEnumerable<string> Lines()
     {
         foreach (var e in entries)
         {
             int s = (int)e.Seconds;
-            yield return $"{s / 60}:{s % 60:00}  {(e.Praise ? "✔" : "✘")} {e.Rule}";
+            yield return $"{s / 60}:{s % 60:00}  {(e.Praise ? PraiseMark : PenaltyMark)} {e.Rule}";
         }
     }
 

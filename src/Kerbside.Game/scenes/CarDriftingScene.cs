@@ -47,7 +47,7 @@ public static partial class CarDriftingScene
         c.sound3 = parts.Sound("crash sound", "crash");
         c.checkpoint_sound = parts.Sound("checkpoint sound", "checkpoint");
 
-        var hud = DriftHud.Build(scene, parts.Hud, SpeedometerBottom);
+        var hud = DriftHud.Build(scene, parts.Hud, parts.Gauges, SpeedometerBottom);
         c.checkpoint_panel = hud.CheckpointPanel;
         var hide = c.Owner.AddComponent<HideDuringOpening>();
         hide.Controller = c;

@@ -124,7 +124,7 @@ public sealed class ControlsCard : Component
     }
 }
 
-/// <summary>Opens the controls card on the first frame the controller's scene runs, once its own start is done.</summary>
+/// <summary>Where the pause-on-focus component finds the controls card, to open it the first time the car can be driven.</summary>
 internal sealed class ControlsCardStarter
 {
     public ControlsCard? Card { get; set; }
@@ -139,7 +139,8 @@ public sealed class FocusPause : Component
 
     protected override void OnUpdate()
     {
-        if (!cardChecked)
+        // The card's first showing waits until the car can be driven: not over an opening cut-scene.
+        if (!cardChecked && Controller.car_canvas.ActiveInHierarchy && Controller.EngineRunning)
         {
             cardChecked = true;
             Scene.Service<ControlsCardStarter>().Card?.OpenFirstTime();

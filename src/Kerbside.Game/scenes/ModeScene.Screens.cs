@@ -43,7 +43,8 @@ public static partial class ModeScene
 
         c.usermoney = L.CoinBadge(s, hud, "coin badge");
 
-        var speedo = s.CreateObject("speedometer", hud).AddComponent<Speedometer>();
+        hud.AddComponent<GaugesWithControls>().Controller = c;
+        var speedo = s.CreateObject("speedometer", parts.Gauges).AddComponent<Speedometer>();
         speedo.Controller = c;
         speedo.Anchor = speedo.Pivot = new(1, 0);
         speedo.Offset = new(-L.Margin, L.Margin + L.IconButton + 10);
@@ -219,6 +220,22 @@ public sealed class Speedometer : Widget
     }
 
     private int lastShown = -1;
+}
+
+/// <summary>Shows the driving gauges exactly while the on-screen driving controls are shown (not during cut-scenes or endings).</summary>
+public sealed class GaugesWithControls : Component
+{
+    public ModeController Controller { get; set; } = null!;
+    private SceneObject? gauges;
+
+    protected override void OnStart() => gauges = Owner.FindChild("gauges");
+
+    protected override void OnLateUpdate()
+    {
+        if (gauges is null || Controller.car_canvas is null) return;
+        bool want = Controller.car_canvas.ActiveSelf;
+        if (gauges.ActiveSelf != want) gauges.SetActive(want);
+    }
 }
 
 /// <summary>Points the on-screen driving controls at whichever car the controller drives.</summary>

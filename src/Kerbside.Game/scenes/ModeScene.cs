@@ -54,6 +54,9 @@ public sealed class ModeSceneParts<T> where T : ModeController
     /// <summary>Parent of the heads-up display (coins, pause, speed); hidden with the driving controls' panels where a mode wants it.</summary>
     public required SceneObject Hud { get; init; }
 
+    /// <summary>Parent of the driving gauges (speedometer, minimap): shown while the car can be driven, hidden during cut-scenes.</summary>
+    public required SceneObject Gauges { get; init; }
+
     /// <summary>Parent of the full-screen panels (pause, complete, fail, rule panels), drawn above the HUD.</summary>
     public required SceneObject Panels { get; init; }
 
@@ -100,10 +103,12 @@ public static partial class ModeScene
         var world = scene.CreateObject("world");
         var cars = CarList.Load();
 
+        var hud = scene.CreateObject("hud");
         var parts = new ModeSceneParts<T>
         {
             Scene = scene, Controller = c, World = world, CarList = cars,
-            Hud = scene.CreateObject("hud"),
+            Hud = hud,
+            Gauges = scene.CreateObject("gauges", hud),
             Panels = scene.CreateObject("panels"),
         };
 

@@ -53,6 +53,15 @@ public sealed class Scene
     public IPhysicsWorld? Physics { get; set; }
 
     public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>
+    /// Bumped whenever what is shown can have changed: an object made, shown, hidden, moved in the tree
+    /// or destroyed, a component added or enabled or disabled. Caches of the object tree (the UI's
+    /// drawing order) rebuild when it moves and cost nothing otherwise.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void TouchHierarchy() => HierarchyVersion++;
     public IReadOnlyList<SceneObject> AllObjects => all;
     public int PendingCallCount => Timers.PendingCallCount;
 
@@ -69,6 +78,7 @@ public sealed class Scene
     {
         if (IsUnloaded) throw new InvalidOperationException("The scene has ended.");
         var o = new SceneObject(this, name, parent);
+        HierarchyVersion++;
         if (parent is null) roots.Add(o);
         else parent.children.Add(o);
         all.Add(o);
@@ -132,6 +142,7 @@ public sealed class Scene
         if (c.Owner is not null) throw new InvalidOperationException("A component belongs to one object.");
         c.Owner = o;
         o.components.Add(c);
+        HierarchyVersion++;
         var steps = StepsOf(c.GetType());
         if ((steps & Steps.Update) != 0) updaters.Add(c);
         if ((steps & Steps.Late) != 0) lateUpdaters.Add(c);
@@ -174,6 +185,7 @@ public sealed class Scene
 
     internal void OnEnabledChanged(Component c)
     {
+        HierarchyVersion++;
         if (building || !c.created) return;
         if (c.IsActiveAndEnabled)
         {
@@ -191,6 +203,7 @@ public sealed class Scene
         bool now = parentActive && o.ActiveSelf && !o.IsDestroyed;
         if (now != o.ActiveInHierarchy)
         {
+            HierarchyVersion++;
             o.SetActiveInHierarchy(now);
             var cs = o.components;
             for (int i = 0; i < cs.Count; i++)
@@ -294,6 +307,7 @@ public sealed class Scene
     internal void EndFrame()
     {
         if (destroyObjects.Count == 0 && destroyComponents.Count == 0) return;
+        HierarchyVersion++;
         for (int i = 0; i < destroyComponents.Count; i++)
         {
             var c = destroyComponents[i];

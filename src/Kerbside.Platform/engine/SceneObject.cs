@@ -116,6 +116,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent is null) Scene.roots.Add(this);
         else parent.children.Add(this);
+        Scene.TouchHierarchy();
         if (keepWorldPose) SetPose(pos, rot);
         else TouchPose();
         Scene.RefreshHierarchy(this, Parent?.ActiveInHierarchy ?? true);

@@ -201,19 +201,33 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Widgets in drawing order: the object tree depth first, siblings by their layer.</summary>
+    private Scene? collectedScene;
+    private long collectedVersion = -1;
+    private readonly List<int> layers = new(256);
+
+    /// <summary>
+    /// Widgets in drawing order: the object tree depth first, siblings by their layer. The order is
+    /// kept until the scene's tree changes, so a scene full of scenery costs nothing a frame.
+    /// </summary>
     private void Collect(Scene scene)
     {
+        if (ReferenceEquals(scene, collectedScene) && scene.HierarchyVersion == collectedVersion) return;
+        collectedScene = scene;
+        collectedVersion = scene.HierarchyVersion;
         ordered.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         // Stable sort by the layer of the nearest widget's chain: a higher layer draws above everything lower.
+        layers.Clear();
+        for (int i = 0; i < ordered.Count; i++) layers.Add(EffectiveLayer(ordered[i]));
         for (int i = 1; i < ordered.Count; i++)
         {
             var w = ordered[i];
+            int lw = layers[i];
             int j = i - 1;
-            while (j >= 0 && EffectiveLayer(ordered[j]) > EffectiveLayer(w)) { ordered[j + 1] = ordered[j]; j--; }
+            while (j >= 0 && layers[j] > lw) { ordered[j + 1] = ordered[j]; layers[j + 1] = layers[j]; j--; }
             ordered[j + 1] = w;
+            layers[j + 1] = lw;
         }
     }
 

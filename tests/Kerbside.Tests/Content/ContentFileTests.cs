@@ -83,3 +83,27 @@ public class TrafficLightLookTests
         Assert.True(light.Red.Position.Y > light.Yellow.Position.Y && light.Yellow.Position.Y > light.Green.Position.Y);
     }
 }
+
+public class KitOrientationTests
+{
+    [Fact]
+    public void A_stop_line_lies_across_its_road_and_a_building_row_stands_side_by_side_along_its_line()
+    {
+        using var host = FixtureGame.Host(_ => { });
+        var kit = new Kerbside.Game.Scenes.Kit.WorldKit(host.Scene, host.Scene.CreateObject("level"));
+        // A road running along +z: its stop line spans x, not z.
+        var line = kit.StopLine(new(0, 10), 0, 4f);
+        var across = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(line.Scale.X, 0, 0), line.Rotation);
+        Assert.True(MathF.Abs(across.X) > 3.9f, $"the line spans {across}");
+
+        var level = ContentFile.Parse<Row>("""{"pieces": [{"kind": "buildingRow", "from": [0, 0], "to": [0, 100], "depth": 12}]}""", "row.json");
+        Kerbside.Game.Scenes.Kit.PieceBuilder.Build(kit, level.Pieces, "row.json");
+        foreach (var b in host.Scene.AllObjects.Where(o => o.Name == "building"))
+        {
+            var extent = System.Numerics.Vector3.Transform(b.Scale with { Y = 0 }, b.Rotation);
+            Assert.Equal(12f, MathF.Abs(extent.X), 2); // as deep as the row, across it
+        }
+    }
+
+    private sealed record Row(List<Piece> Pieces);
+}

@@ -45,7 +45,8 @@ public static class DriftHud
     /// <summary>Top of the total's card below the canvas's top edge, canvas units.</summary>
     public const float TotalTop = 18f;
 
-    public static DriftHudParts Build(Scene s, SceneObject hud, float speedometerBottom)
+    /// <summary>The drift HUD under <paramref name="hud"/>; the angle goes with the driving gauges under <paramref name="gauges"/>.</summary>
+    public static DriftHudParts Build(Scene s, SceneObject hud, SceneObject gauges, float speedometerBottom)
     {
         var root = s.CreateObject("drift hud", hud);
         var rootPanel = root.AddComponent<Panel>();
@@ -81,8 +82,8 @@ public static class DriftHud
         var factor = L.Text(s, "drift factor", factorCard.Owner, "1.0X", 34, new(100, 60), Vector2.Zero, Glow);
         display.SetActive(false);
 
-        // The angle of the slide, under the speedometer.
-        var angleCard = L.CardAt(s, "drift angle card", root, new(1, 0), new(-L.Margin, speedometerBottom + 10), new(150, 66), L.Night.WithAlpha(0.72f));
+        // The angle of the slide, under the speedometer and shown with it.
+        var angleCard = L.CardAt(s, "drift angle card", gauges, new(1, 0), new(-L.Margin, speedometerBottom + 10), new(150, 66), L.Night.WithAlpha(0.72f));
         angleCard.Roundness = 0.5f;
         var angleCaption = L.Text(s, "drift angle caption", angleCard.Owner, "ANGLE", 16, new(140, 20), new(0, 6), L.Paper.WithAlpha(0.75f));
         angleCaption.Anchor = angleCaption.Pivot = new(0.5f, 0);

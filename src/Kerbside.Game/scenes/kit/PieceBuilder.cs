@@ -142,7 +142,8 @@ public static class PieceBuilder
             float width = MathF.Min(8f + (float)rng.NextDouble() * 10f, len - at);
             float height = row.MinHeight + (float)rng.NextDouble() * (row.MaxHeight - row.MinHeight);
             var center = a + dir * (at + width / 2);
-            kit.Building(center, new Vector2(width, Positive(row.Depth, where, "depth")), height, yaw);
+            // Footprint is (across, along) the row: the buildings stand side by side, each as deep as the row.
+            kit.Building(center, new Vector2(Positive(row.Depth, where, "depth"), width), height, yaw);
             at += width + row.Gap;
         }
     }

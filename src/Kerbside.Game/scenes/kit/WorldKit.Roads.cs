@@ -85,7 +85,8 @@ public sealed partial class WorldKit
 
     /// <summary>A stop line across one lane (or the whole road), <paramref name="width"/> metres wide.</summary>
     public SceneObject StopLine(Vector2 center, float roadYaw, float width) =>
-        Paint(center, new Vector2(width, 0.45f), roadYaw + 90f, Palette.LaneWhite);
+        // Painted size is (across, along) the yaw: the line runs across the road.
+        Paint(center, new Vector2(width, 0.45f), roadYaw, Palette.LaneWhite);
 
     /// <summary>The lines of a parking bay, <paramref name="size"/> = (width, length), open at the front when <paramref name="openFront"/>.</summary>
     public SceneObject BayLines(Vector2 center, Vector2 size, float yaw, Rgba color, bool openFront = true)
