@@ -118,22 +118,22 @@ public sealed partial class DriftPilot : Component
                 if (!input.Handbrake) { phase = Phase.Slide; calm = 0f; }
                 break;
             case Phase.Slide:
-            {
-                // The nose turns at the rate the path bends the motion, plus what brings the slip to its
-                // target; the wheels follow the motion and correct the spin.
-                float wantSlip = -turn * TargetSlip; // motion on the corner's outside of the nose
-                float wantSpin = speed * curvature + SlipRate * (slip - wantSlip) * MathUtil.Deg2Rad;
-                input.Steer = Math.Clamp((CounterSteer * slip + SlideSpinGain * (wantSpin - spin)) / lockDeg, -1f, 1f);
-                float held = -slip * turn; // positive while the tail is out towards the corner's outside
-                // Well past the route's speed the slide is only just kept alive.
-                input.Throttle = kmh <= PointSpeed(Pilot.TargetIndex) + SlideSpeedMargin
-                    ? Math.Clamp(SlideThrottle + SlideThrottleGain * (TargetSlip - held), OverSpeedThrottle, 1f)
-                    : OverSpeedThrottle;
-                input.Brake = 0;
-                calm = MathF.Abs(held) < CalmSlip ? calm + dt : 0f;
-                if (kmh < SlideMinKmh || calm > CalmSeconds || CornerOpen(pos, motion)) phase = Phase.Grip;
-                break;
-            }
+                {
+                    // The nose turns at the rate the path bends the motion, plus what brings the slip to its
+                    // target; the wheels follow the motion and correct the spin.
+                    float wantSlip = -turn * TargetSlip; // motion on the corner's outside of the nose
+                    float wantSpin = speed * curvature + SlipRate * (slip - wantSlip) * MathUtil.Deg2Rad;
+                    input.Steer = Math.Clamp((CounterSteer * slip + SlideSpinGain * (wantSpin - spin)) / lockDeg, -1f, 1f);
+                    float held = -slip * turn; // positive while the tail is out towards the corner's outside
+                                               // Well past the route's speed the slide is only just kept alive.
+                    input.Throttle = kmh <= PointSpeed(Pilot.TargetIndex) + SlideSpeedMargin
+                        ? Math.Clamp(SlideThrottle + SlideThrottleGain * (TargetSlip - held), OverSpeedThrottle, 1f)
+                        : OverSpeedThrottle;
+                    input.Brake = 0;
+                    calm = MathF.Abs(held) < CalmSlip ? calm + dt : 0f;
+                    if (kmh < SlideMinKmh || calm > CalmSeconds || CornerOpen(pos, motion)) phase = Phase.Grip;
+                    break;
+                }
             default:
                 float pathWheel = MathF.Atan(curvature * Autopilot.Wheelbase) * MathUtil.Rad2Deg;
                 input.Steer = Math.Clamp((CounterSteer * slip + pathWheel - GripSpinGain * (spin - speed * curvature)) / lockDeg, -1f, 1f);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Kerbside.Game.Content;
-using Kerbside.Game.Drift;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes.Hud;
 using Kerbside.Platform.Engine;
-using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
@@ -62,18 +61,5 @@ public static partial class CarDriftingScene
         var label = L.Text(parts.Scene, "drift result", card, "", L.HeadingSize, new(700, 52), new(0, 244), L.Paper);
         label.Anchor = label.Pivot = new(0.5f, 0);
         label.Owner.AddComponent<DriftResult>().Controller = parts.Controller;
-    }
-}
-
-/// <summary>Writes the run's banked drift score on its label when the complete panel comes up.</summary>
-public sealed class DriftResult : Component
-{
-    public cardrifting Controller { get; set; } = null!;
-
-    protected override void OnShown()
-    {
-        if (GetComponent<Label>() is not { } label) return;
-        var total = Controller.Car.GetComponent<DriftManager>()?.totalScoreText?.Text ?? "000";
-        label.Text = $"Drift score {total}";
     }
 }

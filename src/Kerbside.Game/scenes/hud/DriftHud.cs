@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Game.Drift;
-using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
