@@ -6,7 +6,7 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
 {
     private readonly GameWindow game = new(env);
 
-    /// <summary>Seconds after the opening is skipped at which the autopilot slides through the first corner.</summary>
+    /// <summary>Seconds after the second Esc at which the autopilot slides through the first corner.</summary>
     private static readonly double[] CornerShots = [8.9, 9.2, 9.5, 9.8];
 
     /// <summary>Seconds after the skip by which the first course is finished and its complete panel is up.</summary>
@@ -24,14 +24,14 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         var shots = CornerShots.Select((t, i) => (t, path: Shot($"corner-{i}"))).ToList();
         string done = Shot("complete");
         foreach (var f in shots.Select(s => s.path).Append(done)) if (File.Exists(f)) File.Delete(f);
-        const double Skip = 0.5;
+        const double Start = 0.5; // the opening skipped and the controls card closed
         var script = Path.Combine(dir, "drift.txt");
         File.WriteAllText(script, string.Join('\n',
-            new[] { "0.2 press Escape   # the controls card of a first start", $"{Skip} press Escape   # the opening" }
-            .Concat(shots.Select(s => $"{Skip + s.t:0.0#} screenshot {s.path}"))
-            .Append($"{Skip + Done - 0.4:0.0#} click 640 400   # the interstitial that comes before the panel")
-            .Append($"{Skip + Done:0.0#} screenshot {done}")
-            .Append($"{Skip + Done + 0.1:0.0#} quit")) + "\n");
+            new[] { "0.2 press Escape   # skips the opening", $"{Start} press Escape   # closes the controls card of a first start, shown once the car can be driven" }
+            .Concat(shots.Select(s => $"{Start + s.t:0.0#} screenshot {s.path}"))
+            .Append($"{Start + Done - 0.4:0.0#} click 640 400   # the interstitial that comes before the panel")
+            .Append($"{Start + Done:0.0#} screenshot {done}")
+            .Append($"{Start + Done + 0.1:0.0#} quit")) + "\n");
         var (code, output) = game.Run(["--scene", "cardrifting", "--level", "0", "--autopilot", "--script", script]);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("\nerror:", "\n" + output); // the game's own error lines
