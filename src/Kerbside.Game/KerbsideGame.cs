@@ -19,7 +19,7 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.MainMenu, MainMenuScene.Build);
         s.Register(SceneNames.Gameplay, GameplayScene.Build);
         s.Register(SceneNames.CarParking, CarParkingScene.Build);
-        s.Register(SceneNames.CarDrifting, BootScenes.Placeholder("Drift"));
+        s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
         s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
     }

@@ -33,6 +33,7 @@ namespace Kerbside.Game.Content;
 [JsonDerivedType(typeof(PaintPiece), "paint")]
 [JsonDerivedType(typeof(VolumePiece), "volume")]
 [JsonDerivedType(typeof(FurniturePiece), "furniture")]
+[JsonDerivedType(typeof(ContainerPiece), "container")]
 public abstract record Piece
 {
     public string? Id { get; init; }
@@ -65,3 +66,5 @@ public sealed record PaintPiece(float[] At, float[] Size, float Yaw = 0, string 
 /// <summary>A tagged trigger volume standing on the ground.</summary>
 public sealed record VolumePiece(string Tag, float[] At, float[] Size, float Yaw = 0, float Height = 3f) : Piece;
 public sealed record FurniturePiece(float[] At, float Yaw = 0, int Item = 0) : Piece;
+/// <summary>Shipping containers stacked <see cref="Stack"/> high (1 to 4) at a place, each 12.2 m long; colours picked by a seed when none is given.</summary>
+public sealed record ContainerPiece(float[] At, float Yaw = 0, int Stack = 1, string? Color = null) : Piece;

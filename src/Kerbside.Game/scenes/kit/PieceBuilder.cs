@@ -115,6 +115,9 @@ public static class PieceBuilder
             case VolumePiece v:
                 if (string.IsNullOrWhiteSpace(v.Tag)) throw new ContentException($"{where}: a volume needs a tag");
                 return kit.GroundVolume(Tag(v.Tag, where), P(v.At, where, "at"), P(v.Size, where, "size"), v.Yaw, Positive(v.Height, where, "height"));
+            case ContainerPiece ct:
+                if (ct.Stack is < 1 or > WorldKit.MaxContainerStack) throw new ContentException($"{where}: stack {ct.Stack} is not 1 to {WorldKit.MaxContainerStack}");
+                return kit.Containers(P(ct.At, where, "at"), ct.Yaw, ct.Stack, Color(ct.Color, where));
             case FurniturePiece f:
                 kit.StreetFurniture(P(f.At, where, "at"), f.Yaw, f.Item);
                 return null;

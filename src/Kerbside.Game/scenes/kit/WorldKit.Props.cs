@@ -203,4 +203,37 @@ public sealed partial class WorldKit
                 break;
         }
     }
+
+    /// <summary>Size of a shipping container, metres: width, height, length.</summary>
+    public static readonly Vector3 ContainerSize = new(2.44f, 2.6f, 12.2f);
+
+    /// <summary>Highest stack of containers.</summary>
+    public const int MaxContainerStack = 4;
+
+    private static readonly Rgba[] ContainerColours =
+    [
+        Rgba.Hex("#c0392b"), Rgba.Hex("#2e86c1"), Rgba.Hex("#27ae60"), Rgba.Hex("#e67e22"),
+        Rgba.Hex("#8e44ad"), Rgba.Hex("#16a085"), Rgba.Hex("#7f8c8d"), Rgba.Hex("#d4ac0d"),
+    ];
+
+    /// <summary>
+    /// A stack of shipping containers along <paramref name="yaw"/>: one solid box, each container of it its
+    /// own colour (the given one for all, or the next of the yard's) with a dark seam between them.
+    /// </summary>
+    public SceneObject Containers(Vector2 at, float yaw, int stack, Rgba? color = null)
+    {
+        var size = ContainerSize;
+        var root = Place("containers", On(at, size.Y * stack / 2), yaw);
+        var c = root.AddComponent<Collider>();
+        c.Size = new Vector3(size.X, size.Y * stack, size.Z);
+        for (int k = 0; k < stack; k++)
+        {
+            var colour = color ?? ContainerColours[(containerCount++ * 5) % ContainerColours.Length];
+            Slab("container", On(at, size.Y * (k + 0.5f)), new Vector3(size.X, size.Y - 0.06f, size.Z), yaw, colour, Material.Metal, root);
+            Slab("container seam", On(at, size.Y * (k + 1) - 0.03f), new Vector3(size.X - 0.04f, 0.06f, size.Z - 0.04f), yaw, Rgba.Lerp(colour, Rgba.Black, 0.55f), Material.Metal, root);
+        }
+        return root;
+    }
+
+    private int containerCount;
 }
