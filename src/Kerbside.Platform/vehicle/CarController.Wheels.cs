@@ -134,6 +134,9 @@ public sealed partial class CarController
         float rayLength = SuspensionTravel + WheelRadius;
         float massShare = rb.Mass / 4f;
         int grounded = 0;
+        // The game moved the car since the last physics step (placed it on its start, the parking
+        // spot): the springs start from where they are now, instead of taking the jump for a landing.
+        bool placed = Owner.PoseVersion != rb.syncedPoseVersion;
         for (int i = 0; i < 4; i++)
         {
             ref var w = ref wheels[i];
@@ -151,6 +154,7 @@ public sealed partial class CarController
             grounded++;
             w.Grounded = true;
             w.Compression = Math.Clamp(rayLength - hit.Distance, 0f, SuspensionTravel);
+            if (placed) w.LastCompression = w.Compression;
             float damper = (w.Compression - w.LastCompression) / dt * DamperRate;
             w.LastCompression = w.Compression;
             float load = MathF.Max(0f, SpringRate * w.Compression + damper);

@@ -180,4 +180,21 @@ public class CarTests
         Assert.Equal(first, second);
         Assert.Equal(first.Count, first.Distinct().Count());
     }
+
+    [Fact]
+    public void A_car_placed_twice_in_quick_succession_stays_on_the_ground()
+    {
+        using var host = CarRig.Host();
+        var car = CarRig.Car(host);
+        using (host.Run.Enter()) car.Owner.Position = new System.Numerics.Vector3(20, 1.2f, 0); // dropped from a little height
+        host.RunFrames(20);
+        using (host.Run.Enter()) car.Owner.Position = new System.Numerics.Vector3(40, 0, 0);     // and set down on the ground
+        float highest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frame();
+            highest = MathF.Max(highest, car.Owner.Position.Y);
+        }
+        Assert.True(highest < 0.3f, $"the car rose to {highest:0.00} m after being set down");
+    }
 }
