@@ -135,7 +135,8 @@ public sealed partial class CarController
         float massShare = rb.Mass / 4f;
         int grounded = 0;
         // The game moved the car since the last physics step (placed it on its start, the parking
-        // spot): the springs start from where they are now, instead of taking the jump for a landing.
+        // spot): a wheel set down from the air starts from its new compression, instead of taking the
+        // move for a landing at speed.
         bool placed = Owner.PoseVersion != rb.syncedPoseVersion;
         for (int i = 0; i < 4; i++)
         {
@@ -152,9 +153,11 @@ public sealed partial class CarController
                 continue;
             }
             grounded++;
+            bool wasInAir = !w.Grounded;
             w.Grounded = true;
             w.Compression = Math.Clamp(rayLength - hit.Distance, 0f, SuspensionTravel);
-            if (placed) w.LastCompression = w.Compression;
+            // A wheel that was in the air before the move did not land: it was set down.
+            if (placed && wasInAir) w.LastCompression = w.Compression;
             float damper = (w.Compression - w.LastCompression) / dt * DamperRate;
             w.LastCompression = w.Compression;
             float load = MathF.Max(0f, SpringRate * w.Compression + damper);
