@@ -81,6 +81,17 @@ public sealed class NumberPattern
     }
 
     /// <summary>
+    /// The value as this pattern rounds it, so that a label can skip rewriting a number that would read
+    /// the same; false for values written without rounding (NaN, the infinities, the far too large).
+    /// </summary>
+    public bool TryRounded(float value, out decimal rounded)
+    {
+        if (!float.IsFinite(value) || MathF.Abs(value) >= 7.9e27f) { rounded = 0; return false; }
+        rounded = Math.Round((decimal)value, maxDecimals, MidpointRounding.AwayFromZero);
+        return true;
+    }
+
+    /// <summary>
     /// The value written in this pattern. A float holds about seven significant digits, and it is taken at
     /// those seven (so 1.05 rounds up to 1.1 and 123456789 reads 123,456,800); NaN and the infinities are
     /// written as "NaN", "∞" and "-∞".
