@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.UI;
 internal sealed class AdsView
 {
     /// <summary>Height of a banner strip in canvas units.</summary>
-    public const float BannerHeight = 56f;
+    public const float BannerHeight = Platform.Ads.AdService.BannerHeight;
 
     private readonly UiRenderer ui;
 

@@ -82,7 +82,7 @@ public static partial class MainMenuScene
             var heading = L.Text(s, "price heading", card, "Price", 24, new(320, 32), new(0, 24));
             heading.Anchor = heading.Pivot = new(0.5f, 0);
             L.Icon(s, "coin", card, IconKind.Coin, 46, new(0.5f, 0), new(-80, 64), L.Gold);
-            garage.CarPriceText = L.Text(s, "car price", card, "", L.TitleSize, new(200, 70), new(30, 54), L.Gold, TextAlign.Left);
+            garage.CarPriceText = L.Text(s, "car price", card, "", L.TitleSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
             garage.CarPriceText.Anchor = garage.CarPriceText.Pivot = new(0.5f, 0);
 
             var size = new Vector2(300, L.ButtonHeight + 8);
@@ -105,7 +105,8 @@ public static partial class MainMenuScene
             var prev = L.Button(s, "previous car", screen, "", IconKind.Left, side, L.Secondary, Do(garage.Prev));
             var view = L.Button(s, "camera view", screen, "", IconKind.Camera, new(L.IconButton, L.IconButton), L.Night, Do(cameraMover.MoveToNextPosition));
             var next = L.Button(s, "next car", screen, "", IconKind.Right, side, L.Secondary, Do(garage.Next));
-            L.Row([prev, view, next], L.Gap * 3, y: Widget.CanvasHeight / 2 - L.Margin - L.IconButton / 2);
+            // Above the bottom banner, which the menu shows.
+            L.Row([prev, view, next], L.Gap * 3, y: Widget.CanvasHeight / 2 - Platform.Ads.AdService.BannerHeight - L.Gap - L.IconButton / 2);
             garage.PreviousButton = prev.Owner;
             garage.NextButon = next.Owner;
             // The arrows start as the car in view would have them after browsing to it.

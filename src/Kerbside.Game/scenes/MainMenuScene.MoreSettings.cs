@@ -23,15 +23,15 @@ public static partial class MainMenuScene
                 Do(() => { menu.setting.SetActive(false); controls.SetActive(true); }));
             var openDisplay = L.Button(s, "display settings button", settingsCard, "Display & access", IconKind.Camera, new(300, 60), L.Secondary,
                 Do(() => { menu.setting.SetActive(false); display.SetActive(true); }));
-            L.Row([openControls, openDisplay], L.Gap, y: 225);
+            L.Row([openControls, openDisplay], L.Gap, y: 165);
         }
 
         private SceneObject ControlsPage(SettingsScreens screens)
         {
             var screen = L.Screen(s, "controls panel", root, L.Clear, blocksPointer: false).Owner;
-            L.BackButton(s, screen, "controls back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Controls");
-            var card = L.CardAt(s, "controls card", screen, new(0.5f, 0.5f), new(0, 44), new(900, 600)).Owner;
+            L.BackButton(s, screen, "controls back", L.BelowTopBanner, Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
+            L.Title(s, screen, "Controls", L.BelowTopBanner);
+            var card = L.CardAt(s, "controls card", screen, new(0.5f, 0), new(0, CardTop), new(900, 480)).Owner;
 
             string[] heads = ["", "Key", "Key", "Pad"];
             float[] xs = [-250, 40, 200, 360];
@@ -43,23 +43,23 @@ public static partial class MainMenuScene
             var actions = Enum.GetValues<DriveAction>();
             for (int i = 0; i < actions.Length; i++)
             {
-                float y = 48 + i * 42;
-                var name = L.Text(s, $"action {actions[i]}", card, SettingsScreens.ActionName(actions[i]), 24, new(300, 38), new(xs[0], y), align: TextAlign.Left);
+                float y = 44 + i * 34;
+                var name = L.Text(s, $"action {actions[i]}", card, SettingsScreens.ActionName(actions[i]), 22, new(300, 32), new(xs[0], y), align: TextAlign.Left);
                 name.Anchor = name.Pivot = new(0.5f, 0);
                 for (int slot = 0; slot < 3; slot++)
                 {
-                    var b = L.Button(s, $"bind {actions[i]} {slot}", card, "", IconKind.None, new(150, 36), L.Secondary, menu.button_clk_sound);
-                    b.FontSize = 22;
+                    var b = L.Button(s, $"bind {actions[i]} {slot}", card, "", IconKind.None, new(150, 30), L.Secondary, menu.button_clk_sound);
+                    b.FontSize = 20;
                     b.Anchor = b.Pivot = new(0.5f, 0);
                     b.Offset = new(xs[slot + 1], y);
                     screens.Cells.Add(new SettingsScreens.Cell(actions[i], slot, b));
                 }
             }
-            screens.Sensitivity = SliderRow(card, "sensitivity", "Steering sensitivity", DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 480);
-            screens.DeadZone = SliderRow(card, "dead zone", "Stick dead zone", DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 530);
+            screens.Sensitivity = SliderRow(card, "sensitivity", "Steering sensitivity", DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 390);
+            screens.DeadZone = SliderRow(card, "dead zone", "Stick dead zone", DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 432);
             var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(280, 60), L.Danger, Do(screens.RestoreDefaults));
             reset.Anchor = reset.Pivot = new(1, 0);
-            reset.Offset = new(-L.Margin, L.Margin);
+            reset.Offset = new(-L.Margin, L.BelowTopBanner);
 
             // While a binding waits for its key, a cover takes the pointer; Esc cancels it.
             var cover = L.Screen(s, "capture panel", screen, L.Dim, blocksPointer: true, layer: 50);
@@ -90,16 +90,16 @@ public static partial class MainMenuScene
         private SceneObject DisplayPage(SettingsScreens screens)
         {
             var screen = L.Screen(s, "display panel", root, L.Clear, blocksPointer: false).Owner;
-            L.BackButton(s, screen, "display back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Display & access");
-            var card = L.CardAt(s, "display card", screen, new(0.5f, 0.5f), new(0, 40), new(780, 480)).Owner;
+            L.BackButton(s, screen, "display back", L.BelowTopBanner, Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
+            L.Title(s, screen, "Display & access", L.BelowTopBanner);
+            var card = L.CardAt(s, "display card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
             Button Toggle(string name) => L.Button(s, name, card, "", IconKind.None, new(620, 64), L.Secondary, menu.button_clk_sound);
             screens.Fullscreen = Toggle("fullscreen button");
             screens.VSync = Toggle("vsync button");
             screens.FrameCap = Toggle("frame cap button");
             screens.ColourBlind = Toggle("colour blind button");
             screens.FocusPause = Toggle("focus pause button");
-            L.Column([screens.Fullscreen, screens.VSync, screens.FrameCap, screens.ColourBlind, screens.FocusPause], L.Gap, top: 40);
+            L.Column([screens.Fullscreen, screens.VSync, screens.FrameCap, screens.ColourBlind, screens.FocusPause], L.Gap - 4, top: 24);
             var hint = L.Text(s, "display hint", card, "F11 or Alt+Enter also switch fullscreen.", 22, new(700, 30), new(0, -30));
             hint.Anchor = hint.Pivot = new(0.5f, 1);
             screen.SetActive(false);

@@ -12,28 +12,32 @@ public static partial class MainMenuScene
 {
     private sealed partial class Builder
     {
+        /// <summary>Top of the settings pages' cards: below the title row, which sits below the top banner.</summary>
+        private const float CardTop = L.BelowTopBanner + L.IconButton + L.Gap;
+
         public void BuildSettings()
         {
             var screen = L.Screen(s, "settings panel", root, L.Clear, blocksPointer: false).Owner;
             menu.setting = screen;
-            L.BackButton(s, screen, "settings back", Do(menu.mainmenu_function));
-            L.Title(s, screen, "Settings");
+            // The settings show the top banner: the screen is laid out between the two banners.
+            L.BackButton(s, screen, "settings back", L.BelowTopBanner, Do(menu.mainmenu_function));
+            L.Title(s, screen, "Settings", L.BelowTopBanner);
 
-            var card = L.CardAt(s, "settings card", screen, new(0.5f, 0.5f), new(0, 40), new(780, 580)).Owner;
+            var card = L.CardAt(s, "settings card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
 
             // The volume script sits on the menu object, active from the start, so the stored volumes
             // apply as soon as the menu starts, not only once this panel is first opened.
             var volumes = root.AddComponent<VolumeSaveController>();
-            volumes.musicSlider = VolumeRow(card, "music", "Music", IconKind.Music, y: 40);
-            volumes.soundSlider = VolumeRow(card, "sound", "Sound", IconKind.Sound, y: 130);
+            volumes.musicSlider = VolumeRow(card, "music", "Music", IconKind.Music, y: 18);
+            volumes.soundSlider = VolumeRow(card, "sound", "Sound", IconKind.Sound, y: 88);
 
-            var heading = L.Text(s, "controls heading", card, "Steering", L.BodySize, new(700, 40), new(0, 220), L.Gold);
+            var heading = L.Text(s, "controls heading", card, "Steering", L.BodySize, new(700, 40), new(0, 162), L.Gold);
             heading.Anchor = heading.Pivot = new(0.5f, 0);
-            var size = new Vector2(220, 150);
+            var size = new Vector2(220, 110);
             var wheel = SchemeButton(card, "wheel button", "Wheel", IconKind.SteeringWheel, size, out menu.steering_sprite, menu.SteeringControls);
             var arrows = SchemeButton(card, "arrows button", "Arrows", IconKind.Arrows, size, out menu.arrow_sprite, menu.Arrowcontrols);
             var tilt = SchemeButton(card, "tilt button", "Tilt", IconKind.Tilt, size, out menu.tilt_sprite, menu.tiltcontrols);
-            L.Row([wheel, arrows, tilt], L.Gap * 2, y: 110);
+            L.Row([wheel, arrows, tilt], L.Gap * 2, y: 24);
             BuildMoreSettings(card);
             screen.SetActive(false);
         }

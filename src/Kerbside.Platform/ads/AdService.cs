@@ -15,6 +15,9 @@ public sealed class AdService
 
     public AdService(DiagnosticLog log) => this.log = log;
 
+    /// <summary>Height of a banner strip on the 1280 x 720 canvas: slot 0 along the bottom, slot 1 along the top. Screens keep their controls clear of it.</summary>
+    public const float BannerHeight = 56f;
+
     /// <summary>Seconds the card stays up unless the player closes it first.</summary>
     public const double InterstitialSeconds = 4.0;
 

@@ -104,20 +104,27 @@ internal static class UiKit
         return i;
     }
 
+    /// <summary>Where a screen's top row (back button, title) starts when the top banner shows over it.</summary>
+    public const float BelowTopBanner = Margin + Kerbside.Platform.Ads.AdService.BannerHeight;
+
     /// <summary>The back button of a screen, top left: Esc and the pad's B press it.</summary>
-    public static Button BackButton(Scene s, SceneObject screen, string name, params Action[] actions)
+    public static Button BackButton(Scene s, SceneObject screen, string name, params Action[] actions) =>
+        BackButton(s, screen, name, Margin, actions);
+
+    /// <summary>The back button, <paramref name="top"/> units below the screen's top edge.</summary>
+    public static Button BackButton(Scene s, SceneObject screen, string name, float top, params Action[] actions)
     {
         var b = Button(s, name, screen, "", IconKind.Back, new(IconButton, IconButton), Secondary, actions);
         b.IsBack = true;
         b.Anchor = b.Pivot = new(0, 0);
-        b.Offset = new(Margin, Margin);
+        b.Offset = new(Margin, top);
         return b;
     }
 
     /// <summary>A screen's title, top centre.</summary>
-    public static Label Title(Scene s, SceneObject screen, string text)
+    public static Label Title(Scene s, SceneObject screen, string text, float top = Margin)
     {
-        var l = Text(s, "title", screen, text, HeadingSize + 6, new(640, IconButton), new(0, Margin), Gold);
+        var l = Text(s, "title", screen, text, HeadingSize + 6, new(640, IconButton), new(0, top), Gold);
         l.Anchor = l.Pivot = new(0.5f, 0);
         return l;
     }
