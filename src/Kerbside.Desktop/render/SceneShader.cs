@@ -108,9 +108,9 @@ internal sealed class SceneShader : IDisposable
             if (kind > 1.5)
             {
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), kind > 2.5 ? 80.0 : 48.0) * sh;
+                float specular = pow(max(dot(n, h), 0.0), kind > 2.5 ? 80.0 : 48.0) * sh;
                 float fr = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                col = mix(col, skyColor, fr * (kind > 2.5 ? 0.45 : 0.22)) + sunColor * spec * 0.55;
+                col = mix(col, skyColor, fr * (kind > 2.5 ? 0.45 : 0.22)) + sunColor * specular * 0.55;
             }
             else if (kind > 0.5) col = albedo * 1.15;
             if (lamp > 0)
