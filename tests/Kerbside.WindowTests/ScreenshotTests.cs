@@ -11,19 +11,21 @@ public sealed class ScreenshotTests(WindowEnvironment env)
     private static bool SkyBlue((byte R, byte G, byte B) p) => p.B > 180 && p.B > p.R + 25;
 
     [WindowFact]
-    public void Splash_shows_the_title_in_yellow_and_the_tagline_on_the_teal_card()
+    public void Splash_shows_the_title_and_tagline_on_their_band_over_a_street()
     {
         var pic = game.Screenshot("splash", frames: 30);
         Assert.Equal((1280, 720), (pic.Png.Width, pic.Png.Height));
-        // The card's colour fills the corners (with its gentle light from above).
-        foreach (var corner in new Picture.Region[] { new(0, 0, 0.1f, 0.1f), new(0.9f, 0.9f, 1, 1) })
-            Assert.True(pic.Fraction(corner, p => Picture.Near(p, "#2b6f8f", 30)) > 0.95, $"{pic}: corner {corner} is not the splash's teal");
-        // "KERBSIDE" in large yellow letters across the middle, nothing yellow below the tagline.
-        Assert.InRange(pic.Fraction(new(0.25f, 0.36f, 0.75f, 0.52f), Yellowish), 0.15, 0.7);
-        Assert.True(pic.Fraction(new(0, 0.66f, 1, 1), Yellowish) < 0.001, $"{pic}: yellow below the title");
-        // The tagline: light text in its band, and text has edges (contrast), unlike the empty card below it.
-        Assert.True(pic.Fraction(new(0.3f, 0.56f, 0.7f, 0.63f), Light) > 0.03, $"{pic}: no tagline");
-        Assert.True(pic.Contrast(new(0.3f, 0.56f, 0.7f, 0.63f)) > 3 * pic.Contrast(new(0.3f, 0.7f, 0.7f, 0.77f)) + 1, $"{pic}: the tagline band is flat");
+        // A street under a sky behind the title band: sky at the top middle, a shaded street below.
+        Assert.True(pic.Fraction(new(0.42f, 0f, 0.58f, 0.08f), p => p.B > 150 && p.B > p.R + 25) > 0.5, $"{pic}: no sky above the street");
+        Assert.True(pic.Contrast(new(0.05f, 0.6f, 0.95f, 0.95f)) > 10, $"{pic}: the street below the band is flat");
+        // The band's teal down its left edge, beside the title.
+        Assert.True(pic.Fraction(new(0.21f, 0.3f, 0.25f, 0.48f), p => Picture.Near(p, "#2b6f8f", 45)) > 0.8, $"{pic}: no title band");
+        // "KERBSIDE" in large yellow letters on the band, nothing yellow on the street near the bottom.
+        Assert.InRange(pic.Fraction(new(0.25f, 0.24f, 0.75f, 0.39f), Yellowish), 0.15, 0.7);
+        Assert.True(pic.Fraction(new(0, 0.8f, 1, 1), Yellowish) < 0.001, $"{pic}: yellow on the street");
+        // The tagline: light text in its band, with edges, unlike the band's empty foot below it.
+        Assert.True(pic.Fraction(new(0.3f, 0.43f, 0.7f, 0.49f), Light) > 0.03, $"{pic}: no tagline");
+        Assert.True(pic.Contrast(new(0.3f, 0.43f, 0.7f, 0.49f)) > 2 * pic.Contrast(new(0.3f, 0.5f, 0.7f, 0.53f)) + 1, $"{pic}: the tagline band is flat");
     }
 
     [WindowFact]
