@@ -68,6 +68,8 @@ public sealed class SoakRun
                     (managedStart, setStart) = Memory();
                 }
             }
+            var (m, w) = Memory();
+            progress?.Invoke(FormattableString.Invariant($"round {round + 1}: {levels} levels, managed {m / 1048576.0:0.0} MB, working set {w / 1048576.0:0.0} MB"));
         }
         if (managedStart == 0) (managedStart, setStart) = Memory();
         var (managedEnd, setEnd) = Memory();
