@@ -149,36 +149,38 @@ public static partial class ModeScene
 
     private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
     {
-        var s = parts.Scene;
         var c = parts.Controller;
-        var screen = L.Screen(s, "complete panel", parts.Panels, L.Dim, blocksPointer: true);
-        var card = L.CardAt(s, "complete card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 460));
-        var title = L.Text(s, "title", card.Owner, "Level complete!", L.TitleSize, new(700, 80), new(0, 30), L.Gold);
-        title.Anchor = title.Pivot = new(0.5f, 0);
-        L.Icon(s, "trophy", card.Owner, IconKind.Trophy, 110, new(0.5f, 0), new(0, 120), L.Gold);
-        var nextButton = L.Button(s, "next button", card.Owner, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
-        var restart = L.Button(s, "replay button", card.Owner, "Replay", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
-        var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
-        home.IsBack = true;
-        L.Row([nextButton, restart, home], L.Gap, 150);
-        screen.Owner.SetActive(false);
+        var nextButton = L.Button(parts.Scene, "next button", parts.Panels, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
+        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Replay", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
         next = nextButton.Owner;
-        return screen.Owner;
+        return ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 110, new(760, 460), titleTop: 30, buttonsY: 150, nextButton, restart);
     }
 
     private static SceneObject FailPanel<T>(ModeSceneParts<T> parts) where T : ModeController
     {
+        var c = parts.Controller;
+        var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
+        return ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 380), titleTop: 34, buttonsY: 110, restart);
+    }
+
+    /// <summary>
+    /// The end of a level: a dimmed screen with a card holding a title, an icon and a row of buttons
+    /// (<paramref name="buttons"/>, then Home, which Esc presses). Hidden until the controller shows it.
+    /// </summary>
+    private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
+        Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
+    {
         var s = parts.Scene;
         var c = parts.Controller;
-        var screen = L.Screen(s, "fail panel", parts.Panels, L.Dim, blocksPointer: true);
-        var card = L.CardAt(s, "fail card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(700, 380));
-        var title = L.Text(s, "title", card.Owner, "Level failed", L.TitleSize, new(600, 80), new(0, 34), L.Danger);
+        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true);
+        var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
+        var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
         title.Anchor = title.Pivot = new(0.5f, 0);
-        L.Icon(s, "warning", card.Owner, IconKind.Warning, 90, new(0.5f, 0), new(0, 120), L.Danger);
-        var restart = L.Button(s, "retry button", card.Owner, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
+        L.Icon(s, "icon", card.Owner, icon, iconSide, new(0.5f, 0), new(0, 120), colour);
+        foreach (var b in buttons) b.Owner.SetParent(card.Owner, keepWorldPose: false);
         var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
         home.IsBack = true;
-        L.Row([restart, home], L.Gap, 110);
+        L.Row([.. buttons, home], L.Gap, buttonsY);
         screen.Owner.SetActive(false);
         return screen.Owner;
     }
