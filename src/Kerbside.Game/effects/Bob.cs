@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Platform.Engine;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Effects;
 
 /// <summary>Bobs its object up and down about where it was placed, so a guide or a target marker catches the eye.</summary>
 public sealed class GameplayBob : Component

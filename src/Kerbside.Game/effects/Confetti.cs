@@ -3,7 +3,7 @@ using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Effects;
 
 /// <summary>
 /// The ending's particles: small coloured boxes thrown up from the parked car in bursts that fall

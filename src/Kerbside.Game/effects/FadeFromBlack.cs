@@ -1,7 +1,7 @@
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Effects;
 
 /// <summary>
 /// The black panel: the scene opens from black, fading to clear over the first moments of the

@@ -1,7 +1,7 @@
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Effects;
 
 /// <summary>Shows its panel for a moment each time its sound is played (the checkpoint's "Checkpoint!").</summary>
 public sealed class GameplayToast : Component

@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Dev;
 
 /// <summary>
 /// A development scene for the renderer: a city street corner made only of visuals (roads with lane

@@ -3,7 +3,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Dev;
 
 /// <summary>
 /// The test track's read-outs and switches: speed and slip, the control scheme (applied at start, chosen

@@ -6,7 +6,7 @@ using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 using Kerbside.Platform.Waypoints;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Dev;
 
 /// <summary>
 /// The development scene "testtrack", reached only with --scene testtrack: a car on a large pad with

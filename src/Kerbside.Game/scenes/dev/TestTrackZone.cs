@@ -1,6 +1,6 @@
 using Kerbside.Platform.Engine;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Dev;
 
 /// <summary>The test track's trigger zone: logs "entered" and "left" as bodies come and go.</summary>
 public sealed class TestTrackZone : Component

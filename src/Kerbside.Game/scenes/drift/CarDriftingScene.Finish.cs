@@ -1,12 +1,12 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
-using Kerbside.Game.Scenes.Hud;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 // The end of a course: the finish gantry (the controller's target marker, moved onto the played
 // course's finish), its burst of confetti (`particle`), and the drift score on the complete panel.

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Timeline;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 // The opening flight of each course: from the finish gantry up over the whole course and down to the
 // car's place on the start line, where the driving camera takes over; letterboxed, with the course's

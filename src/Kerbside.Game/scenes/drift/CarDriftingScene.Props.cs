@@ -7,7 +7,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 // What stands on a course and reacts: poles that topple, cones, obstacle pairs that wake when the car
 // comes near, the checkpoint gates and the end volume.

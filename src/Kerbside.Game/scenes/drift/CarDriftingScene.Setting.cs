@@ -4,7 +4,7 @@ using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 // The two settings of the courses: bright open tarmac by the sea, and a cool, hazy pass among peaks.
 public static partial class CarDriftingScene

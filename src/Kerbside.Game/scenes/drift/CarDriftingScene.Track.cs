@@ -4,7 +4,7 @@ using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 // The track itself: dark tarmac along the centreline, white edge lines, red-and-white kerbs through the
 // corners and tyre walls round their outsides. All of it is static scenery; only the tyre walls are solid.

@@ -4,12 +4,12 @@ using Kerbside.Game.Drift;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
-using Kerbside.Game.Scenes.Hud;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 /// <summary>
 /// The drift scene "cardrifting": the shared mode scene with the drift scorer on every car, then the

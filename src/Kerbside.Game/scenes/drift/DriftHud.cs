@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes.Hud;
+namespace Kerbside.Game.Scenes.Drift;
 
 /// <summary>The drift labels and panels a scorer and the rules write to.</summary>
 public sealed record DriftHudParts(

@@ -2,7 +2,7 @@ using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Scenes.Hud;
+namespace Kerbside.Game.Scenes.Drift;
 
 // What of the HUD the drift scene shows when.
 

@@ -3,7 +3,7 @@ using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 
-namespace Kerbside.Game.Scenes.Hud;
+namespace Kerbside.Game.Scenes.Drift;
 
 /// <summary>Writes the run's banked drift score on its label when the complete panel comes up.</summary>
 public sealed class DriftResult : Component

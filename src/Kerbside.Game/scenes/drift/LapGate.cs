@@ -3,7 +3,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 /// <summary>
 /// The finish volume of a lap course, kept hidden until the car has come half way round: on a loop the

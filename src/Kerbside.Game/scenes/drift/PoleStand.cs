@@ -1,7 +1,7 @@
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Drift;
 
 /// <summary>
 /// Keeps a drift-course pole standing still on its foot: a tall thin body rocks on its contact with

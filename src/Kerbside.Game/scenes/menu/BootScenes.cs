@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 /// <summary>The boot scene (one script, nothing to see) and the splash scene (the title card).</summary>
 public static class BootScenes

@@ -7,7 +7,7 @@ using Kerbside.Platform.Tween;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The garage panel: the car's name and stat bars on the left, its price and Buy or Drive on the right,
 // the arrows below, the showroom visible in the middle, and the panel for too few coins.

@@ -5,7 +5,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The three level pages. A level button picks its level and starts the page's mode in one press.
 public static partial class MainMenuScene

@@ -5,7 +5,7 @@ using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The settings pages beyond the volumes: controls (bindings, sensitivity, dead zone) and display and
 // access. Both open from the settings panel and go back to it.

@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The main panel, the exit confirmation, the mode panel and the two waiting screens.
 public static partial class MainMenuScene

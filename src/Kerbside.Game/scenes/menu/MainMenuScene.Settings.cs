@@ -5,7 +5,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The settings panel: the two volume sliders and the three control-scheme buttons.
 public static partial class MainMenuScene

@@ -5,7 +5,7 @@ using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The garage showroom in 3D: a floor, a podium per car, the cars, the marker of the car in view, and
 // the menu camera that orbits it. It stands behind every screen of the menu.

@@ -5,7 +5,7 @@ using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 /// <summary>
 /// Builds the "mainmenu" scene: the garage showroom in 3D behind the menu's screens, the menu camera,

@@ -9,7 +9,7 @@ using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Mode;
 
 public static partial class ModeScene
 {

@@ -10,7 +10,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Mode;
 
 /// <summary>What a mode scene tells the shared builder about itself.</summary>
 public sealed class ModeSceneSetup<T> where T : ModeController

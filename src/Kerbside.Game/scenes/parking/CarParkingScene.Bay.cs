@@ -3,12 +3,13 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Parking;
 
 public static partial class CarParkingScene
 {

@@ -2,12 +2,13 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Parking;
 
 public static partial class CarParkingScene
 {

@@ -3,11 +3,12 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Parking;
 
 /// <summary>
 /// The "carparking" scene: ten car parks on concrete under a clear sky, each a level root with its

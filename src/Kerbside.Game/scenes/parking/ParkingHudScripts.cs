@@ -5,7 +5,7 @@ using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Parking;
 
 // The small scripts of the parking HUD: the high-view key's name, the clock's warning and the car park's hint.
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Effects;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Timeline;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.School;
 
 // The opening cut-scenes with their skip button and the black panel, and the ending cut-scenes with
 // the particles.

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kerbside.Game.Scenes.Hud;
+using Kerbside.Game.Effects;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.School;
 
 // The rule panels the driving rules show and hide, the praise and penalty cues with their sounds,
 // the speed sign, the checkpoint toast and the minimap.

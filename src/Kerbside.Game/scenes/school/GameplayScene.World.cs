@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Effects;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Game.World;
@@ -9,7 +10,7 @@ using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 using Kerbside.Platform.Waypoints;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.School;
 
 // The city, every level's points, and the played level's own world: pieces, light, traffic,
 // pedestrians, arrows, checkpoint gates and the target.

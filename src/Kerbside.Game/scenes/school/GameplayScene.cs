@@ -3,11 +3,12 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.School;
 
 /// <summary>
 /// The driving-school scene "gameplay": the city, the played level's lesson (its signs, light, traffic,

@@ -5,7 +5,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes.Hud;
+namespace Kerbside.Game.Scenes.School;
 
 /// <summary>
 /// A small top-down map of the level's part of the city, north up: the roads, the way to go as a row

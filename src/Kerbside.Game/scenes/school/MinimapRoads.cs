@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Scenes.Hud;
+namespace Kerbside.Game.Scenes.School;
 
 /// <summary>An axis-aligned stretch of asphalt for the minimap, metres on the ground plane (x, z).</summary>
 public readonly record struct MapRect(Vector2 Min, Vector2 Max);
