@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 namespace Kerbside.Game.Effects;
 
 /// <summary>Bobs its object up and down about where it was placed, so a guide or a target marker catches the eye.</summary>
-public sealed class GameplayBob : Component
+public sealed class Bob : Component
 {
     /// <summary>Height of the bob each way, metres, and its rate, cycles per second.</summary>
     public float Amplitude { get; set; } = 0.3f;

@@ -7,7 +7,7 @@ namespace Kerbside.Game.Effects;
 /// The black panel: the scene opens from black, fading to clear over the first moments of the
 /// cut-scene; the end of the cut-scene hides the panel for good.
 /// </summary>
-public sealed class GameplayFade : Component
+public sealed class FadeFromBlack : Component
 {
     /// <summary>Seconds of game time the fade from black takes.</summary>
     public const float FadeSeconds = 1.2f;

@@ -4,7 +4,7 @@ using Kerbside.Platform.Engine;
 namespace Kerbside.Game.Effects;
 
 /// <summary>Shows its panel for a moment each time its sound is played (the checkpoint's "Checkpoint!").</summary>
-public sealed class GameplayToast : Component
+public sealed class SoundToast : Component
 {
     /// <summary>Seconds of game time the panel stays up.</summary>
     public const float ShowSeconds = 1.5f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Effects;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
@@ -14,6 +15,19 @@ public static partial class CarDriftingScene
 {
     /// <summary>Height of the finish gantry's beam, metres.</summary>
     public const float FinishHeight = 5.6f;
+
+    /// <summary>The finish's confetti: paper thrown up and out along the gantry's beam, fluttering down onto the road (spread across the course's width when built).</summary>
+    public static readonly ConfettiStyle FinishConfetti = new()
+    {
+        Colours = [Rgba.Hex("#ffd166"), Rgba.Hex("#ef476f"), Rgba.Hex("#06d6a0"), Rgba.Hex("#118ab2"), Rgba.White],
+        Throw = new Vector2(1f, 2.5f),
+        UpMin = 3f,
+        UpMax = 7f,
+        Fan = 0.3f,
+        Gravity = 3.2f,
+        Drag = 0.6f,
+        FloorY = 0.02f - (FinishHeight - 1f),
+    };
 
     private static void BuildFinishMarker(ModeSceneParts<cardrifting> parts, DriftCourse course)
     {
@@ -32,9 +46,7 @@ public static partial class CarDriftingScene
 
         var particle = s.CreateObject("finish confetti", marker);
         particle.LocalPosition = new Vector3(0, FinishHeight - 1f, 0);
-        var confetti = particle.AddComponent<CarDriftingConfetti>();
-        confetti.Spread = w / 2;
-        confetti.MakePieces();
+        Confetti.Make(particle, FinishConfetti with { FromSpread = new Vector3(w / 2, 0, 0) });
         particle.SetActive(false);
         parts.Controller.particle = particle;
     }

@@ -53,7 +53,7 @@ public static partial class CarDriftingScene
         collider.Friction = 0.8f;
         collider.Restitution = 0f;
         pole.AddComponent<polescript>();
-        pole.AddComponent<CarDriftingPoleStand>();
+        pole.AddComponent<PoleStand>();
         pole.Scale = new Vector3(PoleDiameter, PoleHeight, PoleDiameter);
         var v = pole.AddComponent<Visual>();
         v.Shape = Shape.Cylinder;

@@ -117,7 +117,7 @@ public static partial class CarDriftingScene
         {
             // A lap's finish lies just behind its start: it opens only once the car is half way round,
             // so that backing over the line is no way to the end.
-            var gate = parts.Controller.Owner.AddComponent<CarDriftingLapGate>();
+            var gate = parts.Controller.Owner.AddComponent<LapGate>();
             gate.Controller = parts.Controller;
             gate.Line = line;
             gate.Finish = end;

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Scenes.Drift;
 /// finish line lies just behind the start, and a lap is what ends the level, not a few metres in reverse.
 /// Once open it stays open.
 /// </summary>
-public sealed class CarDriftingLapGate : Component
+public sealed class LapGate : Component
 {
     /// <summary>The stretch of the lap, as shares of its length, in which the car counts as half way round.</summary>
     public const float HalfwayFrom = 0.35f, HalfwayTo = 0.65f;

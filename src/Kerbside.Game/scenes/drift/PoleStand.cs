@@ -8,7 +8,7 @@ namespace Kerbside.Game.Scenes.Drift;
 /// the ground for a while after it is placed, so until a moving body first touches it the pole's spin
 /// is damped hard. From the first touch on it has its own damping and falls like any other body.
 /// </summary>
-public sealed class CarDriftingPoleStand : Component
+public sealed class PoleStand : Component
 {
     /// <summary>Angular drag while standing, per second: strong enough that no wobble outlives a few steps.</summary>
     public const float StandingDrag = 25f;

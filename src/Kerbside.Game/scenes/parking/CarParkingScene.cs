@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Driving;
+using Kerbside.Game.Effects;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Game.Scenes.Mode;
@@ -19,6 +20,19 @@ namespace Kerbside.Game.Scenes.Parking;
 /// </summary>
 public static partial class CarParkingScene
 {
+    /// <summary>The parked car's confetti: a burst of light paper over the car each time the level is completed.</summary>
+    public static readonly ConfettiStyle EndingConfetti = new()
+    {
+        PieceSize = new Vector3(0.16f, 0.02f, 0.1f),
+        From = new Vector3(0, 1.6f, 0),
+        FromSpread = new Vector3(0.8f, 0.2f, 1.5f),
+        Throw = new Vector2(2.8f, 2.8f),
+        UpMin = 4.5f,
+        UpMax = 8f,
+        Gravity = 4.5f,
+        Drag = 1.2f,
+    };
+
     /// <summary>Extra coins of a first completion of a car park, on top of the fixed 500.</summary>
     public const int ShowMoney = 150;
 
@@ -109,7 +123,7 @@ public static partial class CarParkingScene
         var c = parts.Controller;
         c.hit_sound = parts.Sound("hit sound", "crash");
         var confetti = parts.Scene.CreateObject("ending confetti", parts.World);
-        ParkingConfetti.Make(confetti);
+        Confetti.Make(confetti, EndingConfetti).Anchor = run => run.Instance<carparking>() is { cars.Count: > 0 } p ? p.Car.Position : null;
         confetti.SetActive(false);
         c.ending_partical = confetti;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Effects;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Timeline;
 using Kerbside.Platform.UI;
@@ -13,6 +14,28 @@ namespace Kerbside.Game.Scenes.School;
 // the particles.
 public static partial class GameplayScene
 {
+    /// <summary>The ending's confetti: glowing pieces thrown up from the parked car in streaming bursts, with a ring swelling round it.</summary>
+    public static readonly ConfettiStyle EndingConfetti = new()
+    {
+        Pieces = 36,
+        PieceSize = new Vector3(0.22f, 0.22f, 0.06f),
+        Colours = [Rgba.Hex("#ffd166"), Rgba.Hex("#ef476f"), Rgba.Hex("#06d6a0"), Rgba.Hex("#118ab2"), Rgba.Hex("#f4a261"), Rgba.Hex("#c77dff")],
+        Glow = true,
+        From = new Vector3(0, 1.2f, 0),
+        Throw = new Vector2(3f, 3f),
+        UpMin = 6f,
+        UpMax = 10f,
+        Gravity = 9f,
+        Drag = 0f,
+        Spin = 7f,
+        FloorY = 0.05f,
+        RepeatSeconds = 2.4f,
+        Stagger = 0.05f,
+        Ring = true,
+        RingColour = Palette.BayTarget.WithAlpha(0.45f),
+        Seed = 7,
+    };
+
     /// <summary>Layer of the skip button: above the cut-scene's bars and captions.</summary>
     public const int SkipLayer = TimelinePlayer.OverlayLayer + 50;
 
@@ -56,7 +79,7 @@ public static partial class GameplayScene
         black.Color = Rgba.Black;
         black.Roundness = 0;
         black.Layer = BlackLayer;
-        black.Owner.AddComponent<GameplayFade>();
+        black.Owner.AddComponent<FadeFromBlack>();
         c.black_panel = black.Owner;
     }
 
@@ -99,7 +122,7 @@ public static partial class GameplayScene
 
         var particles = s.CreateObject("partical");
         SetPose(particles, b.Level.FinalSpot);
-        GameplayConfetti.Make(s, particles);
+        Confetti.Make(particles, EndingConfetti);
         particles.SetActive(false);
         c.partical = particles;
     }

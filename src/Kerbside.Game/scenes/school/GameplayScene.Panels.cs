@@ -48,7 +48,7 @@ public static partial class GameplayScene
         c.checkpoint_sound = b.Parts.Sound("checkpoint sound", "checkpoint");
 
         var toast = RulePanel(s, at, "checkpoint toast", "Checkpoint!", IconKind.Flag, Go, WarningTop);
-        var watcher = s.CreateObject("checkpoint toast watch", at).AddComponent<GameplayToast>();
+        var watcher = s.CreateObject("checkpoint toast watch", at).AddComponent<SoundToast>();
         watcher.Sound = c.checkpoint_sound;
         watcher.Panel = toast;
     }

@@ -196,7 +196,7 @@ public static partial class GameplayScene
         SetPose(holder, p);
         var bob = s.CreateObject("arrow bob", holder);
         bob.LocalPosition = new Vector3(0, 3.2f, 0);
-        bob.AddComponent<GameplayBob>();
+        bob.AddComponent<Bob>();
         var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(p.Yaw));
         var tip = s.CreateObject("arrow tip", bob);
         tip.LocalPosition = new Vector3(0, 0, 0.6f);
@@ -239,7 +239,7 @@ public static partial class GameplayScene
         Look(floor, Shape.Box, Palette.BayTarget.WithAlpha(0.35f), Material.Emissive);
         var bob = s.CreateObject("marker bob", marker);
         bob.LocalPosition = new Vector3(0, 3.4f, 0);
-        bob.AddComponent<GameplayBob>();
+        bob.AddComponent<Bob>();
         var cone = s.CreateObject("marker cone", bob);
         cone.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI); // tip down, onto the bay
         cone.Scale = new Vector3(1.2f, 1.4f, 1.2f);
