@@ -42,7 +42,10 @@ public static class Program
     private static int RunHeadless(KerbsideGame game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
         log.AddSink(line => Console.WriteLine(line.ToString()));
+        if (options.ReplayPath is { } replayPath) return Replays.CheckHeadless(game, replayPath, log, Console.Out, Console.Error);
         using var host = new HeadlessHost(game, prefs, log);
+        // Every run of a level that ends prints the line its replay reproduces.
+        host.Run.Tape.Recorded += replay => Console.WriteLine(replay.Line);
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
         if (!StartScene(host, options)) return 2;

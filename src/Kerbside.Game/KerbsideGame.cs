@@ -16,8 +16,10 @@ public sealed class KerbsideGame : IGameDefinition
 {
     public void Install(GameRun run)
     {
-        StoreRepair.Run(run.Prefs, run.Log, CarCount());
+        int cars = CarCount();
+        StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
+        run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
@@ -28,6 +30,9 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
         s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
     }
+
+    /// <summary>A replay's run takes its settings from the store it was given.</summary>
+    public void StoreRestored(GameRun run) => PlayerSettings.Load(run);
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>
     private static int CarCount()

@@ -68,6 +68,7 @@ public abstract partial class ModeController
             next_button.SetActive(false);
             if (Traits.MutesOnLastLevel) Run.Audio.MasterVolume = 0f;
         }
+        EndOfRun(completed: true);
         ProgressRules.CompleteLevel(Run.Prefs, Traits.Family, show_money);
         loading_panel.SetActive(true);
         Run.Ads.ShowBanner(1);
@@ -77,6 +78,7 @@ public abstract partial class ModeController
     /// <summary>Stops the car and shows the failure panel; no interlude, and game time runs on.</summary>
     protected void FailLevel(SceneObject failPanel)
     {
+        EndOfRun(completed: false);
         EngineRunning = false;
         CarDrag = HaltDrag;
         car_canvas.SetActive(false);

@@ -27,6 +27,7 @@ public sealed class GameRun
         Ads = new AdService(Log);
         App = new AppServices(Log);
         Audio = new AudioMixer();
+        Tape = new Replays.RunTape(this);
     }
 
     /// <summary>The run whose frame is being stepped on this thread (set by its host).</summary>
@@ -54,6 +55,9 @@ public sealed class GameRun
     public AdService Ads { get; }
     public AppServices App { get; }
     public AudioMixer Audio { get; }
+
+    /// <summary>Records the runs of levels, or plays one back in a replay's run.</summary>
+    public Replays.RunTape Tape { get; }
 
     /// <summary>The scene now loaded.</summary>
     public Scene Scene => Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");

@@ -125,18 +125,24 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    private static void WriteAtomically(string path, string text)
+    private static void WriteAtomically(string path, string text) => WriteFileAtomically(path, Encoding.UTF8.GetBytes(text), keepBackup: true);
+
+    /// <summary>
+    /// Writes a file the way the store writes itself: a temp file written through and flushed, then
+    /// renamed over the old one, so that a kill at any moment leaves the old file or the new one whole.
+    /// With <paramref name="keepBackup"/> the previous version is kept beside it as "name.bak".
+    /// </summary>
+    public static void WriteFileAtomically(string path, ReadOnlySpan<byte> bytes, bool keepBackup)
     {
         var dir = System.IO.Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        var bytes = Encoding.UTF8.GetBytes(text);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(path))
+        if (keepBackup && File.Exists(path))
         {
             // The backup is written the same way, so a kill at any moment leaves a sound store or a sound backup.
             var bak = path + ".bak";

@@ -99,7 +99,10 @@ public sealed partial class CarController
     protected override void OnFixedStep(float dt)
     {
         // The player's controls first, so that this step drives with this frame's input.
-        if (Owner.GetComponent<PlayerDriver>() is { IsActiveAndEnabled: true } driver) driver.Drive(dt);
+        bool byPlayer = false;
+        if (Owner.GetComponent<PlayerDriver>() is { IsActiveAndEnabled: true } driver) { driver.Drive(dt); byPlayer = true; }
+        // A recording notes what drove the car this step; a replay puts back what it was given.
+        Run.Tape.CarStep(this, byPlayer);
         var rb = Body;
         if (rb is null || !rb.IsInWorld || !rb.IsDynamicNow) return;
         var p = HandlingPresets.Get(EffectivePreset);
