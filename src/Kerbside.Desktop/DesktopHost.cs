@@ -37,6 +37,7 @@ public sealed partial class DesktopHost : HostBase
         renderer = new Renderer { ShadowsEnabled = Environment.GetEnvironmentVariable("KERBSIDE_SHADOWS") != "0" };
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
         renderer.Decals = new DecalPainter(fonts);
+        renderer.Tyres = new TyreEffects();
         ui = new UiRenderer(fonts);
         adsView = new AdsView(ui);
         audio = AudioBackend.Open(Run.Audio, log);

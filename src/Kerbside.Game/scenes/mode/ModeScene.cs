@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Drift;
+using Kerbside.Game.Effects;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
@@ -134,6 +135,7 @@ public static partial class ModeScene
     private static void BuildCars<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
         var c = parts.Controller;
+        var trails = TyreTrails(parts.Scene);
         for (int i = 0; i < parts.CarList.Count; i++)
         {
             var entry = parts.CarList.Cars[i];
@@ -143,9 +145,42 @@ public static partial class ModeScene
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
+            var trail = o.AddComponent<TyreTrail>();
+            (trail.Marks, trail.Smoke, trail.Sparks) = trails;
+            var voice = o.AddComponent<TyreVoice>();
+            voice.Squeal = CarSound(parts.Scene, o, "tyre squeal", "squeal", loop: true);
+            voice.Knock = CarSound(parts.Scene, o, "impact knock", "impact", loop: false);
             o.SetActive(false);
             c.cars.Add(o);
         }
+    }
+
+    /// <summary>The scene's skid marks, tyre smoke and sparks, which every car's tyres leave.</summary>
+    private static (SkidMarks, Particles, Particles) TyreTrails(Scene s)
+    {
+        var marks = s.CreateObject("skid marks").AddComponent<SkidMarks>();
+        var smoke = s.CreateObject("tyre smoke").AddComponent<Particles>();
+        smoke.Kind = ParticleKind.Smoke;
+        var sparks = s.CreateObject("sparks").AddComponent<Particles>();
+        sparks.Kind = ParticleKind.Sparks;
+        sparks.Capacity = 96;
+        sparks.StartColor = new Rgba(1f, 0.92f, 0.55f, 1f);
+        sparks.EndColor = new Rgba(1f, 0.35f, 0.05f, 0f);
+        sparks.Lift = -9.81f;
+        sparks.Drag = 0.4f;
+        sparks.Growth = 0.6f;
+        return (marks, smoke, sparks);
+    }
+
+    /// <summary>A "sound" source on a car (its volume follows the sound setting).</summary>
+    private static AudioSource CarSound(Scene s, SceneObject car, string name, string clip, bool loop)
+    {
+        var o = s.CreateObject(name, car);
+        o.Tag = AudioTags.Sound;
+        var a = o.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Loop = loop;
+        return a;
     }
 
     private static void BuildCamera<T>(ModeSceneParts<T> parts) where T : ModeController
