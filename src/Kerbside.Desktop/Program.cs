@@ -61,6 +61,7 @@ public static class Program
     /// </summary>
     internal static bool StartScene(HostBase host, Options options)
     {
+        if (options.ReplayPath is { } replayPath) return StartReplay(host, replayPath);
         var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
         {
@@ -93,6 +94,23 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"Kerbside: the scene could not be started: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A replay file in the window: watched over the main menu, which it leaves the player in.</summary>
+    private static bool StartReplay(HostBase host, string path)
+    {
+        if (Replays.Open(path, Console.Error) is not { } replay) return false;
+        try
+        {
+            host.Start(Game.Scenes.SceneNames.MainMenu);
+            using (host.Run.Enter()) Game.Replays.ReplayTheatre.Open(host.Scene, replay, check: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Kerbside: the replay could not be started: {e.Message}");
             return false;
         }
     }

@@ -14,6 +14,9 @@ public sealed class LevelRuns
     /// <summary>The last run recorded to its end in this game run.</summary>
     public Replay? Last { get; private set; }
 
+    /// <summary>The scene the last run was played in (while it is loaded, its panels offer to watch it).</summary>
+    public Scene? LastScene { get; private set; }
+
     internal void Install(GameRun run, int carCount)
     {
         Best.Use(run.Prefs, run.Log, carCount);
@@ -23,6 +26,7 @@ public sealed class LevelRuns
         run.Tape.Recorded += r =>
         {
             Last = r;
+            LastScene = run.Scenes.Active;
             Best.Offer(r);
         };
     }

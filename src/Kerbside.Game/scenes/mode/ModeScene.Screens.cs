@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -181,8 +182,23 @@ public static partial class ModeScene
         var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
         home.IsBack = true;
         L.Row([.. buttons, home], L.Gap, buttonsY);
+        WatchReplayButton(parts, card.Owner);
         screen.Owner.SetActive(false);
         return screen.Owner;
+    }
+
+    /// <summary>Height of the "Watch replay" button, and its gap under the result card.</summary>
+    public const float WatchButtonHeight = 56f, WatchButtonGap = 14f;
+
+    /// <summary>"Watch replay", a piece of its own hung under a result card: the run that has just ended, played again.</summary>
+    private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController
+    {
+        var watch = card.AddComponent<WatchReplay>();
+        var b = L.Button(parts.Scene, "watch replay button", card, "Watch replay", IconKind.Play, new(280, WatchButtonHeight), L.Secondary, parts.Controller.btn_ssound, watch.Watch);
+        b.Anchor = new(0.5f, 1f);
+        b.Pivot = new(0.5f, 0f);
+        b.Offset = new(0, WatchButtonGap);
+        watch.Button = b;
     }
 }
 
