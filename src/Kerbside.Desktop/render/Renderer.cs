@@ -107,6 +107,7 @@ internal sealed partial class Renderer : IDisposable
             Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
         }
         DrawDynamic(census, view, shadowPass: false);
+        DrawSeeThrough(census, view);
         if (Tyres is { } tyres)
         {
             var right = Vector3.Normalize(Vector3.Cross(view.Up, fwd));
@@ -160,6 +161,7 @@ internal sealed partial class Renderer : IDisposable
     {
         Decals?.Dispose();
         Tyres?.Dispose();
+        ReleaseSeeThrough();
         world.Dispose();
         sky.Dispose();
         meshes.Dispose();

@@ -52,7 +52,7 @@ public static partial class ModeScene
         speedo.Size = new(150, 150);
     }
 
-    private static void BuildPanels<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
+    private static void BuildPanels<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup, GhostCar? ghost) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
@@ -66,6 +66,7 @@ public static partial class ModeScene
         c.loading_panel = loading.Owner;
 
         c.pause_panel = PausePanel(parts, setup);
+        if (ghost is not null) GhostSwitch(parts, c.pause_panel, ghost);
         c.complete_panel = CompletePanel(parts, out var next);
         c.next_button = next;
         if (setup.SetFailPanel is { } setFail) setFail(c, FailPanel(parts));
@@ -185,6 +186,22 @@ public static partial class ModeScene
         WatchReplayButton(parts, card.Owner);
         screen.Owner.SetActive(false);
         return screen.Owner;
+    }
+
+    /// <summary>
+    /// The ghost's switch, a piece of its own in the pause card's top right corner (clear of the title):
+    /// shown when the level has a best run to race.
+    /// </summary>
+    private static void GhostSwitch<T>(ModeSceneParts<T> parts, SceneObject pausePanel, GhostCar ghost) where T : ModeController
+    {
+        var card = pausePanel.FindChild("pause card")!;
+        var b = L.Button(parts.Scene, "ghost button", card, "Ghost", IconKind.Check, new(190, 56), L.Secondary, parts.Controller.btn_ssound, ghost.Toggle);
+        b.Anchor = b.Pivot = new(1f, 0f);
+        b.Offset = new(-20, 24);
+        b.Enabled = false; // until there is a ghost to switch
+        var show = card.AddComponent<GhostSwitchView>();
+        show.Ghost = ghost;
+        show.Button = b;
     }
 
     /// <summary>Height of the "Watch replay" button, and its gap under the result card.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Drift;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
@@ -36,6 +37,9 @@ public sealed class ModeSceneSetup<T> where T : ModeController
 
     /// <summary>The drift car carries the drift scorer.</summary>
     public bool DriftScorer { get; init; }
+
+    /// <summary>The ghost of the level's best run drives beside the player, switched from the pause panel.</summary>
+    public bool Ghost { get; init; }
 
     /// <summary>How many icons each scheme list holds: 1, or 2 in the drift scene (apply on the first, setters on the second).</summary>
     public int SchemeIconCount { get; init; } = 1;
@@ -114,10 +118,11 @@ public static partial class ModeScene
         };
 
         BuildCars(parts, setup);
+        var ghost = setup.Ghost ? GhostCar.Build(scene, c) : null;
         BuildCamera(parts);
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
-        BuildPanels(parts, setup);
+        BuildPanels(parts, setup, ghost);
         BuildHelp(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)

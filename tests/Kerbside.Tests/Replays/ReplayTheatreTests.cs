@@ -1,0 +1,106 @@
+using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
+using Kerbside.Game.Replays;
+using Kerbside.Game.Scenes;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Replays;
+using Kerbside.Platform.UI;
+using Kerbside.Platform.Visuals;
+
+namespace Kerbside.Tests.Replays;
+
+/// <summary>
+/// Watching a replay from the complete panel: the run plays again to its end from its own cameras, at
+/// the speed chosen, back and forth on the timeline, and nothing of it reaches the player's store or
+/// files; Esc goes back to the panel. A replay that does not play back the same is refused.
+/// </summary>
+public class ReplayTheatreTests
+{
+    private static string Snapshot(string folder) => string.Join("\n",
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => $"{f} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))}"));
+
+    private static T In<T>(HostBase host, Func<T> f)
+    {
+        using (host.Run.Enter()) return f();
+    }
+
+    private static void Do(HostBase host, Action a)
+    {
+        using (host.Run.Enter()) a();
+    }
+
+    [Fact]
+    public void Watching_a_finished_run_plays_it_to_its_end_and_writes_nothing()
+    {
+        using var dir = new TempDir();
+        var prefs = ReplayRuns.StoreFor(SceneNames.CarParking, 2, PreferenceStore.Open(dir.File("prefs.json")));
+        using var host = ReplayRuns.LevelHost(SceneNames.CarParking, 2, autopilot: true, prefs);
+        var recorded = ReplayRuns.UntilRecorded(host)!;
+        Assert.True(host.RunUntil(() => host.Run.Instance<ModeController>()!.complete_panel.ActiveSelf, 60 * 10));
+        host.RunFrames(2);
+        var files = Snapshot(dir.Path);
+        var store = prefs.Serialize();
+        int flushes = prefs.FlushCount;
+
+        // The panel's button opens the theatre over the scene.
+        var button = In(host, () => host.Scene.FindByName("watch replay button")!.GetComponent<Button>()!);
+        Assert.True(button.Enabled);
+        Do(host, () => button.Press());
+        host.Frame();
+        var theatre = In(host, () => host.Scene.FindOne<ReplayTheatre>()!);
+        Assert.True(host.Run.Get<PlaybackScreen>().Showing);
+        Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Watching, 600), $"{theatre.State} {theatre.Problem}");
+
+        // Each view follows the car; trackside cuts from spot to spot as it goes by.
+        var seen = new Dictionary<ReplayView, System.Numerics.Vector3>();
+        Do(host, () => theatre.SetSpeed(4f));
+        var cam = In(theatre.Host!, () => theatre.Host!.Scene.FindByName("replay camera")!.GetComponent<Camera>()!);
+        for (int v = 0; v < 4; v++)
+        {
+            host.RunFrames(90);
+            seen[theatre.View] = In(theatre.Host!, () => cam.Owner.Position);
+            host.Tap(Key.C);
+        }
+        Assert.Equal(4, seen.Values.Distinct().Count());
+        Assert.Equal(ReplayTheatre.CameraPriority, cam.Priority);
+
+        // By now the run has played to its end and the replay waits there; back to the start, and play it through.
+        Assert.False(theatre.Playing);
+        Do(host, () => theatre.SeekTo(0));
+        host.Frame();
+        Assert.True(theatre.Position < 1, $"after a seek to the start the replay is at {theatre.Position:0.0} s");
+        host.Tap(Key.Space);
+        Assert.True(theatre.Playing);
+        Assert.True(host.RunUntil(() => !theatre.Playing, 60 * 60), $"the replay did not end: {theatre.Position:0.0} of {theatre.Length:0.0} s");
+        Assert.True(theatre.Host!.State == ReplayHost.Outcome.Reproduced, $"{theatre.Host.State} {theatre.Host.Problem}");
+        Assert.Equal(recorded.EndHash, theatre.Host.EndHash);
+
+        // Esc: back to the complete panel, the store and the files as they were.
+        host.Tap(Key.Escape);
+        host.Frame();
+        Assert.False(host.Run.Get<PlaybackScreen>().Showing);
+        Assert.Null(In(host, () => host.Scene.FindOne<ReplayTheatre>()));
+        Assert.True(In(host, () => host.Run.Instance<ModeController>()!.complete_panel.ActiveSelf));
+        Assert.Same(recorded, host.Run.Get<LevelRuns>().Last);
+        Assert.Equal(store, prefs.Serialize());
+        Assert.Equal(flushes, prefs.FlushCount);
+        Assert.Equal(files, Snapshot(dir.Path));
+    }
+
+    [Fact]
+    public void A_replay_file_that_does_not_play_back_the_same_is_refused_before_it_is_shown()
+    {
+        var recorded = ReplayRuns.Autopilot(SceneNames.CarParking, 1);
+        var steered = ReplayRuns.WithSteps(recorded, (step, input) => step > 200 && step < 260 ? input with { Steer = -input.Steer } : input);
+        using var host = new HeadlessHost(new Game.KerbsideGame(), ReplayRuns.StoreFor(SceneNames.CarParking, 0));
+        host.Start(SceneNames.MainMenu);
+        host.Frame();
+        var theatre = In(host, () => ReplayTheatre.Open(host.Scene, steered, check: true));
+        Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Refused, 60 * 30), $"{theatre.State}");
+        Assert.Contains("simulation differs", theatre.Problem);
+        Assert.False(host.Run.Get<PlaybackScreen>().Showing, "nothing of the refused run is shown");
+    }
+}
