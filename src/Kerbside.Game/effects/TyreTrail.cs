@@ -13,7 +13,7 @@ namespace Kerbside.Game.Effects;
 public sealed class TyreTrail : Component
 {
     /// <summary>Sliding speed of a tyre's patch from which it marks the ground, and at which the mark is darkest, m/s.</summary>
-    public const float MarkSlide = 2f, DarkestSlide = 8f;
+    public const float MarkSlide = 2f, DarkestSlide = 6f;
 
     /// <summary>Sliding speed of a rear tyre from which it smokes, m/s.</summary>
     public const float SmokeSlide = 2.6f;
@@ -58,7 +58,7 @@ public sealed class TyreTrail : Component
             if (Marks is not null && moving && c.Grounded && c.Slide > MarkSlide)
             {
                 if (strips[i] < 0) strips[i] = Marks.TakeStrip();
-                float strength = 0.35f + 0.65f * Math.Clamp((c.Slide - MarkSlide) / (DarkestSlide - MarkSlide), 0f, 1f);
+                float strength = 0.5f + 0.5f * Math.Clamp((c.Slide - MarkSlide) / (DarkestSlide - MarkSlide), 0f, 1f);
                 Marks.Lay(strips[i], c.Point, c.Normal, c.Axle, TyreWidth, strength);
             }
             else Lift(i);

@@ -49,6 +49,9 @@ public sealed class ReplayTheatre : Component
     public float Speed => speed;
     public ReplayView View { get; private set; }
 
+    /// <summary>Cuts the trackside view has made from spot to spot.</summary>
+    public int TracksideCuts => cameras.Cuts;
+
     /// <summary>The run on the screen.</summary>
     public ReplayHost? Host => host;
 

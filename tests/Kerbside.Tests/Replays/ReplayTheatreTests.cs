@@ -36,8 +36,8 @@ public class ReplayTheatreTests
     public void Watching_a_finished_run_plays_it_to_its_end_and_writes_nothing()
     {
         using var dir = new TempDir();
-        var prefs = ReplayRuns.StoreFor(SceneNames.CarParking, 2, PreferenceStore.Open(dir.File("prefs.json")));
-        using var host = ReplayRuns.LevelHost(SceneNames.CarParking, 2, autopilot: true, prefs);
+        var prefs = ReplayRuns.StoreFor(SceneNames.CarDrifting, 0, PreferenceStore.Open(dir.File("prefs.json")));
+        using var host = ReplayRuns.LevelHost(SceneNames.CarDrifting, 0, autopilot: true, prefs);
         var recorded = ReplayRuns.UntilRecorded(host)!;
         Assert.True(host.RunUntil(() => host.Run.Instance<ModeController>()!.complete_panel.ActiveSelf, 60 * 10));
         host.RunFrames(2);
@@ -54,18 +54,23 @@ public class ReplayTheatreTests
         Assert.True(host.Run.Get<PlaybackScreen>().Showing);
         Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Watching, 600), $"{theatre.State} {theatre.Problem}");
 
-        // Each view follows the car; trackside cuts from spot to spot as it goes by.
-        var seen = new Dictionary<ReplayView, System.Numerics.Vector3>();
+        // Trackside, through the whole run at four times: the camera cuts from spot to spot as the car goes by.
+        for (int i = 0; i < 3; i++) host.Tap(Key.C);
+        Assert.Equal(ReplayView.Trackside, theatre.View);
         Do(host, () => theatre.SetSpeed(4f));
+        Assert.True(host.RunUntil(() => !theatre.Playing, 60 * 60), "the replay did not reach its end");
+        Assert.True(theatre.TracksideCuts >= 3, $"the trackside view cut {theatre.TracksideCuts} times");
+        // Each view stands somewhere else of its own, the replay's camera above the scene's.
         var cam = In(theatre.Host!, () => theatre.Host!.Scene.FindByName("replay camera")!.GetComponent<Camera>()!);
+        Assert.Equal(ReplayTheatre.CameraPriority, cam.Priority);
+        var seen = new HashSet<System.Numerics.Vector3>();
         for (int v = 0; v < 4; v++)
         {
-            host.RunFrames(90);
-            seen[theatre.View] = In(theatre.Host!, () => cam.Owner.Position);
             host.Tap(Key.C);
+            host.RunFrames(5);
+            seen.Add(In(theatre.Host!, () => cam.Owner.Position));
         }
-        Assert.Equal(4, seen.Values.Distinct().Count());
-        Assert.Equal(ReplayTheatre.CameraPriority, cam.Priority);
+        Assert.Equal(4, seen.Count);
 
         // By now the run has played to its end and the replay waits there; back to the start, and play it through.
         Assert.False(theatre.Playing);
