@@ -37,6 +37,9 @@ public sealed class ReplayTheatre : Component
     private Camera? camera;
     private Action? left;
     private double at, from;
+
+    // Seconds of the recording at which the frame now on the screen began.
+    private double shownFrom;
     private float speed = 1f;
     private readonly ReplayCameras cameras = new();
 
@@ -94,6 +97,7 @@ public sealed class ReplayTheatre : Component
             camera.Priority = CameraPriority;
         }
         cameras.Reset();
+        shownFrom = 0;
         Run.Get<PlaybackScreen>().Host = host;
         if (State != Phase.Watching) State = Phase.Preparing;
     }
@@ -183,7 +187,7 @@ public sealed class ReplayTheatre : Component
         while (!h.Finished && !DriveStarted(h) && InBudget(t0)) h.Step();
         if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse($"This replay does not play back the same: {h.Problem}."); return; }
         if (!DriveStarted(h) && !h.Finished) return;
-        from = at = h.SecondsPlayed;
+        from = at = shownFrom = h.SecondsPlayed;
         State = Phase.Watching;
     }
 
@@ -195,13 +199,18 @@ public sealed class ReplayTheatre : Component
     private void Watch(long t0)
     {
         if (Playing) at = Math.Min(replay.Seconds, at + Clock.UnscaledDeltaTime * speed);
-        if (host!.SecondsPlayed > at + 1e-6)
+        if (shownFrom > at + 1e-6)
         {
-            // Back in time: the run is played again from its start, unseen, up to there.
+            // Back in time, before the frame on the screen began: the run is played again from its
+            // start, unseen, up to there.
             Prepare();
         }
         var h = host!;
-        while (!h.Finished && h.SecondsPlayed < at - 1e-6 && InBudget(t0)) h.Step();
+        while (!h.Finished && h.SecondsPlayed < at - 1e-6 && InBudget(t0))
+        {
+            shownFrom = h.SecondsPlayed;
+            h.Step();
+        }
         if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse($"This replay does not play back the same: {h.Problem}."); return; }
         if (h.Finished) at = Math.Min(at, h.SecondsPlayed);
         if (Playing && at >= replay.Seconds - 1e-6) Playing = false;

@@ -79,6 +79,19 @@ public class ReplayTheatreTests
         Assert.True(theatre.Position < 1, $"after a seek to the start the replay is at {theatre.Position:0.0} s");
         host.Tap(Key.Space);
         Assert.True(theatre.Playing);
+        // Paused, it stands still: the same run on the screen, no frame played, nothing played again;
+        // on a screen whose frames are shorter than the recording's, too.
+        host.FrameTime = 0.013;
+        host.RunFrames(30);
+        host.Tap(Key.Space);
+        Assert.False(theatre.Playing);
+        var paused = theatre.Host;
+        int frames = paused!.FramesPlayed;
+        host.RunFrames(30);
+        Assert.Same(paused, theatre.Host);
+        Assert.Equal(frames, theatre.Host!.FramesPlayed);
+        host.FrameTime = HeadlessHost.DefaultFrameTime;
+        host.Tap(Key.Space);
         Assert.True(host.RunUntil(() => !theatre.Playing, 60 * 60), $"the replay did not end: {theatre.Position:0.0} of {theatre.Length:0.0} s");
         Assert.True(theatre.Host!.State == ReplayHost.Outcome.Reproduced, $"{theatre.Host.State} {theatre.Host.Problem}");
         Assert.Equal(recorded.EndHash, theatre.Host.EndHash);

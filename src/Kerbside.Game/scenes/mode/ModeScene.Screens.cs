@@ -153,7 +153,7 @@ public static partial class ModeScene
     {
         var c = parts.Controller;
         var nextButton = L.Button(parts.Scene, "next button", parts.Panels, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
-        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Replay", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
+        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Retry", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
         next = nextButton.Owner;
         return ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 110, new(760, 460), titleTop: 30, buttonsY: 150, nextButton, restart);
     }
