@@ -57,22 +57,48 @@ internal sealed class TyreEffects : IDisposable
     {
         int n = m.Count;
         if (n == 0) return;
-        if (!ReferenceEquals(m, marksFor) || m.Version != marksVersion)
+        // The mesh holds the ring slot for slot: a new quad changes one slot, and only the slots laid
+        // since the last frame are written and uploaded (all of them after a clear, or for new marks).
+        int laid = ReferenceEquals(m, marksFor) ? m.Version - marksVersion : int.MaxValue;
+        if (laid != 0)
         {
-            for (int k = 0; k < n; k++) marks.SetCorners(k, m.Quad(k));
-            marks.UploadPositions(n);
+            if (laid < 0 || laid >= n) Upload(m, 0, n, now);
+            else
+            {
+                int first = (m.Head - laid + SkidMarks.MaxQuads) % SkidMarks.MaxQuads;
+                if (first + laid <= SkidMarks.MaxQuads) Upload(m, first, laid, now);
+                else { Upload(m, first, SkidMarks.MaxQuads - first, now); Upload(m, 0, first + laid - SkidMarks.MaxQuads, now); }
+            }
             marksFor = m;
             marksVersion = m.Version;
         }
-        // The fade goes on every frame.
-        for (int k = 0; k < n; k++)
+        // The fade is slow (tens of seconds): a few times a second is plenty.
+        if (now - fadedAt > FadeInterval || now < fadedAt)
         {
-            byte a = (byte)(Math.Clamp(m.Alpha(k, now), 0f, 1f) * 255f + 0.5f);
-            marks.SetColor(k, 0x0c0d0f | (uint)a << 24);
+            for (int k = 0; k < n; k++) marks.SetColor(k, MarkColor(m.SlotAlpha(k, now)));
+            marks.UploadColors(0, n);
+            fadedAt = now;
         }
-        marks.UploadColors(n);
         marks.Draw(n, plain);
         DrawCalls++;
+    }
+
+    /// <summary>Seconds of game time between two refreshes of the marks' fade.</summary>
+    private const double FadeInterval = 0.25;
+
+    private double fadedAt = double.NegativeInfinity;
+
+    private static uint MarkColor(float alpha) => 0x0c0d0f | (uint)(byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f) << 24;
+
+    private void Upload(SkidMarks m, int first, int slots, double now)
+    {
+        for (int k = first; k < first + slots; k++)
+        {
+            marks.SetCorners(k, m.SlotCorners(k));
+            marks.SetColor(k, MarkColor(m.SlotAlpha(k, now)));
+        }
+        marks.UploadPositions(first, slots);
+        marks.UploadColors(first, slots);
     }
 
     private void DrawParticles(Particles p, Vector3 right, Vector3 up)
@@ -90,8 +116,8 @@ internal sealed class TyreEffects : IDisposable
             var col = p.ColorAt(age);
             puffs.SetColor(i, MeshBuilder.Pack(col));
         }
-        puffs.UploadPositions(n);
-        puffs.UploadColors(n);
+        puffs.UploadPositions(0, n);
+        puffs.UploadColors(0, n);
         Rlgl.SetBlendMode(p.Kind == ParticleKind.Sparks ? BlendMode.Additive : BlendMode.Alpha);
         puffs.Draw(n, glow);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -150,11 +176,20 @@ internal sealed class TyreEffects : IDisposable
             colors[at] = colors[at + 1] = colors[at + 2] = colors[at + 3] = rgba;
         }
 
-        public void UploadPositions(int quads) =>
-            Raylib.UpdateMeshBuffer<float>(mesh, Mesh.VboIdIndexVertices, positions.AsSpan(0, Math.Min(quads, capacity) * 12), 0);
+        /// <summary>Uploads the corners of quads <paramref name="first"/> to <paramref name="first"/> + <paramref name="quads"/> - 1.</summary>
+        public void UploadPositions(int first, int quads)
+        {
+            int n = Math.Min(quads, capacity - first);
+            if (n <= 0) return;
+            Raylib.UpdateMeshBuffer<float>(mesh, Mesh.VboIdIndexVertices, positions.AsSpan(first * 12, n * 12), first * 12 * sizeof(float));
+        }
 
-        public void UploadColors(int quads) =>
-            Raylib.UpdateMeshBuffer<uint>(mesh, Mesh.VboIdIndexColors, colors.AsSpan(0, Math.Min(quads, capacity) * 4), 0);
+        public void UploadColors(int first, int quads)
+        {
+            int n = Math.Min(quads, capacity - first);
+            if (n <= 0) return;
+            Raylib.UpdateMeshBuffer<uint>(mesh, Mesh.VboIdIndexColors, colors.AsSpan(first * 4, n * 4), first * 4 * sizeof(uint));
+        }
 
         public void Draw(int quads, Material material)
         {

@@ -52,8 +52,14 @@ public sealed class SkidMarks : Component
     /// <summary>Quads in the ring now.</summary>
     public int Count => count;
 
-    /// <summary>Bumped whenever a quad is laid or the ring cleared, so that the renderer uploads only then.</summary>
+    /// <summary>
+    /// Bumped by one for every quad laid (and once when the ring is cleared), so that the renderer
+    /// uploads only the quads laid since it last looked.
+    /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>The ring slot the next quad goes in; the slots in use are 0 to <see cref="Count"/> - 1.</summary>
+    public int Head => head;
 
     /// <summary>A strip for one wheel, or -1 when all are taken.</summary>
     public int TakeStrip() => stripsTaken < MaxStrips ? stripsTaken++ : -1;
@@ -120,6 +126,12 @@ public sealed class SkidMarks : Component
     }
 
     private int Index(int k) => (head - count + k + MaxQuads) % MaxQuads;
+
+    /// <summary>The corners of the quad in ring slot <paramref name="slot"/> (0 to <see cref="Count"/> - 1).</summary>
+    public ReadOnlySpan<Vector3> SlotCorners(int slot) => corners.AsSpan(slot * 4, 4);
+
+    /// <summary>How dark the quad in ring slot <paramref name="slot"/> is now.</summary>
+    public float SlotAlpha(int slot, double now) => Alpha((slot - (head - count) + 2 * MaxQuads) % MaxQuads, now);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
