@@ -15,7 +15,15 @@ public sealed class WatchReplay : Component
     /// <summary>The run of this scene that ended, if it was kept.</summary>
     public Platform.Replays.Replay? Kept => Run.Get<LevelRuns>() is { } runs && ReferenceEquals(runs.LastScene, Scene) ? runs.Last : null;
 
+    // A failure shows its panel in the frame the run ends, and the run is kept at the end of that
+    // frame: the button comes a frame later.
     protected override void OnShown() => Button.Enabled = Kept is not null;
+
+    protected override void OnLateUpdate()
+    {
+        bool kept = Kept is not null;
+        if (Button.Enabled != kept) Button.Enabled = kept;
+    }
 
     public void Watch()
     {

@@ -109,6 +109,24 @@ public class ReplayTheatreTests
     }
 
     [Fact]
+    public void The_fail_panel_offers_the_run_that_has_just_failed()
+    {
+        using var host = ReplayRuns.LevelHost(SceneNames.CarParking, 0, autopilot: false);
+        int frame = 0;
+        var failed = ReplayRuns.UntilRecorded(host, stepInput: i => KeyboardScript.Apply(i, frame++));
+        Assert.False(failed!.Result.Completed);
+        var panel = In(host, () => ((carparking)host.Run.Instance<ModeController>()!).level_fail);
+        Assert.True(panel.ActiveSelf);
+        host.Frame();
+        var button = In(host, () => panel.GetComponentInChildren<WatchReplay>()!.Button);
+        Assert.True(button.Enabled);
+        host.Click(button.Center);
+        var theatre = In(host, () => host.Scene.FindOne<ReplayTheatre>());
+        Assert.NotNull(theatre);
+        Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Watching, 600), $"{theatre.State} {theatre.Problem}");
+    }
+
+    [Fact]
     public void A_replay_file_that_does_not_play_back_the_same_is_refused_before_it_is_shown()
     {
         var recorded = ReplayRuns.Autopilot(SceneNames.CarParking, 1);
