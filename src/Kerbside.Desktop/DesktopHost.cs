@@ -16,6 +16,9 @@ public sealed partial class DesktopHost : HostBase
     /// <summary>Seconds a frame lasts when the run is scripted or counted (screenshots, demos).</summary>
     public const double FixedFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The window's title.</summary>
+    public const string WindowTitle = "Kerbside";
+
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Options options;
     private readonly SceneCensus census = new();
@@ -41,6 +44,7 @@ public sealed partial class DesktopHost : HostBase
         audio = AudioBackend.Open(Run.Audio, log);
         Run.App.PageOpener = PageOpener.Open;
         Run.App.VibrateHandler = Vibrate;
+        quickClicks = QuickClicks.Attach(WindowTitle, log);
     }
 
     public static int RunWindow(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options)
@@ -61,7 +65,7 @@ public sealed partial class DesktopHost : HostBase
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !options.Bench && !options.FixedClock) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Kerbside");
+        Raylib.InitWindow(1280, 720, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Kerbside: the window could not be opened (no usable display or OpenGL driver).");

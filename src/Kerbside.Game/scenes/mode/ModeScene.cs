@@ -140,6 +140,7 @@ public static partial class ModeScene
             var o = parts.Scene.CreateObject($"car {i} {entry.Name}");
             var drive = CarSetup.Assemble(o, isPlayer: true, model: entry.Model, paint: Rgba.Hex(entry.Paint));
             drive.OwnPreset = entry.Preset;
+            SoundSetting.ForCar(o);
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
