@@ -228,7 +228,11 @@ public sealed partial class CarController
             if (!locked) w.Spin += vLong / WheelRadius * MathUtil.Rad2Deg * dt;
         }
 
-        for (int i = 0; i < pushes; i++) rb.AddForceAtPosition(forces[i].Force, forces[i].At);
+        // Forces pushed at points of the new place while the body is still where the game took the car
+        // from would turn it about a lever as long as the move: the step that carries the body to its
+        // new place goes without them.
+        if (!placed)
+            for (int i = 0; i < pushes; i++) rb.AddForceAtPosition(forces[i].Force, forces[i].At);
         if (speed > 0.1f) rb.AddForce(-velocity * (p.AirDrag * speed));
         if (grounded >= 2) ApplyAssists(rb, p, up, fwd, dt);
         wheelRoll = MathUtil.Wrap360(wheelRoll + vCar / WheelRadius * MathUtil.Rad2Deg * dt);

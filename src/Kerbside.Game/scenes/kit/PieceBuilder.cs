@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
@@ -42,6 +43,8 @@ public static class PieceBuilder
     {
         var built = new BuiltPieces();
         if (pieces is null) return built;
+        var area = PlayArea.Of(kit.Parent);
+        GroundPiece? ground = null;
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i] ?? throw new ContentException($"{file}: pieces[{i}] is empty");
@@ -52,8 +55,43 @@ public static class PieceBuilder
                 if (built.ById.ContainsKey(id)) throw new ContentException($"{where}: the id \"{id}\" is used twice");
                 if (made is not null) built.ById[id] = made;
             }
+            Note(area, piece);
+            if (piece is GroundPiece g) ground ??= g;
         }
+        // A list that lays the ground closes its world round everything it laid to drive on.
+        if (ground is not null && area.HasFloor)
+            kit.Edge(area.Min, area.Max, area.LowestFloor, ground.Surface == "grass" ? EdgeLook.Hedge : EdgeLook.Wall);
         return built;
+    }
+
+    /// <summary>What a piece adds to the drivable area: a floor (ground, deck) or a road.</summary>
+    private static void Note(PlayArea area, Piece piece)
+    {
+        switch (piece)
+        {
+            case GroundPiece g:
+                area.AddFloor(new Vector2(g.Min![0], g.Min[1]), new Vector2(g.Max![0], g.Max[1]), 0f);
+                break;
+            case DeckPiece d:
+                // The footprint of a turned deck: its corners' outline.
+                var half = new Vector2(d.Size![0], d.Size[1]) / 2;
+                var c = new Vector2(d.At![0], d.At[1]);
+                var rot = MathUtil.Yaw(d.Yaw);
+                var lo = new Vector2(float.PositiveInfinity);
+                var hi = new Vector2(float.NegativeInfinity);
+                foreach (var corner in new[] { half, -half, new Vector2(half.X, -half.Y), new Vector2(-half.X, half.Y) })
+                {
+                    var w = Vector3.Transform(new Vector3(corner.X, 0, corner.Y), rot);
+                    lo = Vector2.Min(lo, c + new Vector2(w.X, w.Z));
+                    hi = Vector2.Max(hi, c + new Vector2(w.X, w.Z));
+                }
+                area.AddFloor(lo, hi, d.Top);
+                break;
+            case RoadPiece r:
+                area.AddRoad(new RoadSpan(new Vector2(r.From![0], r.From[1]), new Vector2(r.To![0], r.To[1]), r.Width,
+                    !string.Equals(r.Centre, nameof(CentreLine.None), StringComparison.OrdinalIgnoreCase)));
+                break;
+        }
     }
 
     private static SceneObject? Make(WorldKit kit, Piece piece, string where, BuiltPieces built)

@@ -5,6 +5,8 @@ using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.World;
+using Kerbside.Platform.UI;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
@@ -134,6 +136,7 @@ public static partial class ModeScene
     private static void BuildCars<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
         var c = parts.Controller;
+        var fade = RecoveryFade(parts.Scene);
         for (int i = 0; i < parts.CarList.Count; i++)
         {
             var entry = parts.CarList.Cars[i];
@@ -144,9 +147,25 @@ public static partial class ModeScene
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
+            o.AddComponent<CarRecovery>().Fade = fade;
             o.SetActive(false);
             c.cars.Add(o);
         }
+    }
+
+    /// <summary>Layer of the fade behind which a car is put back on the road: above the HUD and panels, below the loading overlay.</summary>
+    public const int RecoveryFadeLayer = 700;
+
+    /// <summary>The black panel a car's recovery fades through; it takes no pointer and shows only while it fades.</summary>
+    private static Panel RecoveryFade(Scene s)
+    {
+        var fade = s.CreateObject("recovery fade").AddComponent<Panel>();
+        fade.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        fade.Color = Rgba.Black.WithAlpha(0f);
+        fade.Roundness = 0;
+        fade.Layer = RecoveryFadeLayer;
+        fade.Owner.SetActive(false);
+        return fade;
     }
 
     private static void BuildCamera<T>(ModeSceneParts<T> parts) where T : ModeController
