@@ -131,6 +131,7 @@ public static partial class CarParkingScene
     /// <summary>Parking sensors on every car, and the autopilot's hook with every car park's route.</summary>
     private static void EquipCars(ModeSceneParts<carparking> parts, IReadOnlyList<ParkingLevel> levels)
     {
+        parts.Controller.car_camera.AddComponent<BayUpHighView>().Controller = parts.Controller;
         foreach (var car in parts.Controller.cars)
         {
             var beep = parts.Scene.CreateObject("sensor beep", car);
