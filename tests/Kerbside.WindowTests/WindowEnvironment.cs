@@ -98,3 +98,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<WindowEnvironment>;
+
+/// <summary>A table of window tests: skipped where no display can be had, unless one is required.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowEnvironment.Missing() is { } why && !WindowEnvironment.Required) Skip = $"no window: {why}";
+    }
+}
