@@ -27,8 +27,8 @@ public class ClosedWorldTests
         for (int i = 0; i < 5; i++) yield return [SceneNames.CarDrifting, i];
     }
 
-    /// <summary>The game at a level of a mode, its opening skipped: the car can be driven.</summary>
-    internal static (HeadlessHost Host, ModeController Controller) Level(string scene, int level)
+    /// <summary>The game at a level of a mode, its opening skipped (unless asked not to): the car can be driven.</summary>
+    internal static (HeadlessHost Host, ModeController Controller) Level(string scene, int level, bool skip = true)
     {
         var prefs = PreferenceStore.InMemory();
         bool drift = scene == SceneNames.CarDrifting;
@@ -40,8 +40,8 @@ public class ClosedWorldTests
         var c = host.Scene.FindOne<ModeController>()!;
         using (host.Run.Enter())
         {
-            if (c is gameplay g) g.skip();
-            else if (c is cardrifting d) d.skip();
+            if (skip && c is gameplay g) g.skip();
+            else if (skip && c is cardrifting d) d.skip();
         }
         host.RunFrames(3);
         return (host, c);
