@@ -84,7 +84,7 @@ public sealed class ModeSceneParts<T> where T : ModeController
 /// (all inactive, the controller shows the chosen one), the driving camera and controls, the HUD, the
 /// pause, complete and fail panels with their buttons, the music and sounds, the volume scripts and the
 /// scheme icons. The mode's own builder then adds its levels, cut-scenes and rule members.
-/// Wiring, for every mode: the HUD's pause button (and Esc) pauses; the pause panel resumes (and Esc),
+/// Wiring, for every mode: the HUD's pause button (and Esc, once no opening runs: during one Esc skips it) pauses; the pause panel resumes (and Esc),
 /// restarts, goes home, turns the music on or off, chooses the control scheme and sets the sound volume;
 /// the complete panel goes on to the next level, restarts or goes home; the fail panel restarts or goes home.
 /// </summary>
