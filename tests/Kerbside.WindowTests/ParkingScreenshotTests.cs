@@ -50,10 +50,10 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
     {
         var pics = Play(0, "first", """
             0.5 hold W
-            2.2 release W
+            2.6 release W
             3.6 press C
-            4.45 hold S
-            5.35 release S
+            4.8 hold S
+            5.3 release S
             """, (1.0, "chase"), (4.2, "high"), (6.4, "parked"));
 
         var chase = pics["chase"];
@@ -69,7 +69,7 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         var high = pics["high"];
         // Looking down: the car's roof in the middle, ground all round, no sky.
         Assert.True(high.Fraction(new(0.46f, 0.35f, 0.54f, 0.65f), CarRed) > 0.12, $"{high}: no car below the camera");
-        Assert.True(high.Fraction(new(0.2f, 0.45f, 0.45f, 0.74f), SkyBlue) < 0.01, $"{high}: sky in the high view");
+        Assert.True(high.Fraction(new(0.3f, 0.2f, 0.7f, 0.3f), SkyBlue) < 0.01, $"{high}: sky in the high view");
 
         var parked = pics["parked"];
         // In the bay: its lines are green about the car, and the coins are paid.
