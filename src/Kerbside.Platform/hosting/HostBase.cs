@@ -93,7 +93,7 @@ public abstract class HostBase : IDisposable
         using (Run.Enter())
         {
             Run.Scenes.UnloadActive();
-            Run.Prefs.Flush();
+            Run.Prefs.Flush(final: true);
         }
         GC.SuppressFinalize(this);
     }
