@@ -31,21 +31,25 @@ public sealed partial class PreferenceStore
         if (neverWrites is not null) return false;
         double now = TimeSource();
         if (!final && now < nextAttempt) return false;
+        bool aside = false;
         try
         {
             // What was kept aside at open must be safe before the file is written over.
             for (int i = pendingAsides.Count - 1; i >= 0; i--)
             {
+                aside = true;
                 if (!pendingAsides[i].TryWrite(out var why)) throw why!;
                 pendingAsides.RemoveAt(i);
             }
+            aside = false;
             var target = StoreFiles.FinalTarget(Path);
             if (StoreFiles.KindOf(target) == PathKind.RegularFile && StoreFiles.IsMarkedReadOnly(target)) throw new ReadOnlyStoreException(target);
             WriteAtomically(target, Encoding.UTF8.GetBytes(Serialize()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failed(e, now, final);
+            // A copy that could not be kept aside was said when the store was opened.
+            Failed(e, now, final, alreadySaid: aside);
             return false;
         }
         dirty = false;
@@ -61,7 +65,7 @@ public sealed partial class PreferenceStore
         return true;
     }
 
-    private void Failed(Exception e, double now, bool final)
+    private void Failed(Exception e, double now, bool final, bool alreadySaid)
     {
         FailedAttempts++;
         var folder = System.IO.Path.GetDirectoryName(Path) ?? Path!;
@@ -76,7 +80,8 @@ public sealed partial class PreferenceStore
         if (!failing)
         {
             failing = true;
-            log?.Error($"Could not save preferences to {Path}: {e.Message} Progress is kept in memory and saving is tried again every so often.");
+            if (!alreadySaid)
+                log?.Error($"Could not save preferences to {Path}: {SaveProblem} ({e.Message.TrimEnd('.')}). Progress is kept in memory and saving is tried again every so often.");
         }
         else if (final)
         {
