@@ -5,9 +5,6 @@ namespace Kerbside.Desktop;
 /// <summary>Opens an http or https address in the system's browser, without a shell in between.</summary>
 internal static class PageOpener
 {
-    /// <summary>Longest address a message prints whole.</summary>
-    public const int ShownAddress = 120;
-
     public static bool Open(Uri uri)
     {
         var (program, args) = Command(uri);
@@ -45,8 +42,7 @@ internal static class PageOpener
         return ProgramPath.Find(name, path) is { } found ? (found, [uri.AbsoluteUri]) : (null, [name]);
     }
 
-    /// <summary>An address as a message prints it: at most <see cref="ShownAddress"/> characters.</summary>
-    internal static string Shown(string address) => address.Length > ShownAddress ? address[..ShownAddress] + $"… ({address.Length} characters)" : address;
+    private static string Shown(string address) => Platform.App.AppServices.Shown(address);
 }
 
 /// <summary>
