@@ -43,5 +43,5 @@ public static class ContentLimits
     /// <summary>"more than 2000 m from the middle of the world", for messages.</summary>
     public static string OutOfReach => $"lies more than {Num(Reach)} m from the middle of the world";
 
-    public static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    public static string Num(float v) => v.ToString("0.######", CultureInfo.InvariantCulture);
 }

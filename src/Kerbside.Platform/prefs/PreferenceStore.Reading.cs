@@ -34,6 +34,9 @@ public sealed partial class PreferenceStore
             return;
         }
 
+        // The lock file stands beside the store, so the store's folder is made now (the store file itself waits for the first write).
+        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         lockFile = StoreFiles.TryLock(path, out bool heldElsewhere);
         if (heldElsewhere)
         {
