@@ -44,7 +44,7 @@ public sealed class MenuNotices : Component
         var told = Run.Get<StoreNoticeState>();
         if (!told.RecoveryTold && RecoveryText(Run.Prefs) is { } text)
         {
-            RecoveryLine.Text = text;
+            RecoveryLine.Text = Fit(text);
             RecoveryStrip.Owner.SetActive(true);
             told.RecoveryTold = true;
         }
@@ -82,7 +82,14 @@ public sealed class MenuNotices : Component
     }
 
     /// <summary>The lasting notice while progress cannot be saved, or nothing.</summary>
-    public static string? SaveText(PreferenceStore prefs) => prefs.SaveProblem is { } why ? $"Progress can't be saved: {why}" : null;
+    public static string? SaveText(PreferenceStore prefs) => prefs.SaveProblem is { } why ? Fit($"Progress can't be saved: {why}") : null;
+
+    /// <summary>Longest run of text without a space that a notice shows whole (a long path is shortened in the middle).</summary>
+    public const int LongestWord = 56;
+
+    /// <summary>The text with every over-long word (a path) shortened in its middle, so that a notice can wrap it.</summary>
+    public static string Fit(string text) => string.Join(' ', text.Split(' ').Select(w =>
+        w.Length <= LongestWord ? w : w[..(LongestWord / 2 - 2)] + "…" + w[^(LongestWord / 2 - 1)..]));
 
     /// <summary>What to tell the player once about a store that was restored or reset, or nothing.</summary>
     public static string? RecoveryText(PreferenceStore prefs)

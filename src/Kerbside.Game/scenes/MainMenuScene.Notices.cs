@@ -54,9 +54,9 @@ public static partial class MainMenuScene
             var screen = L.Screen(s, "privacy panel", root, L.Dim, blocksPointer: true, layer: 5).Owner;
             screen.SetActive(false);
             menu.privacy_panel = screen;
-            var card = L.CardAt(s, "privacy card", screen, new(0.5f, 0.5f), Vector2.Zero, new(940, 600), L.Night).Owner;
+            var card = L.CardAt(s, "privacy card", screen, new(0.5f, 0.5f), Vector2.Zero, new(940, 580), L.Night).Owner;
             var (title, body) = PrivacyStatement.Load();
-            L.Icon(s, "icon", card, IconKind.Shield, 48, new(0.5f, 0), new(-180, 30), L.Gold);
+            L.Icon(s, "icon", card, IconKind.Shield, 48, new(0.5f, 0), new(-100, 30), L.Gold);
             var heading = L.Text(s, "heading", card, title, L.HeadingSize, new(600, 56), new(20, 26), L.Gold);
             heading.Anchor = heading.Pivot = new(0.5f, 0);
             var text = L.Text(s, "statement", card, body, 21, new(860, 380), new(0, -4), L.Paper, TextAlign.Left);
@@ -68,7 +68,7 @@ public static partial class MainMenuScene
             if (Content.BuildSettings.IsReal(menu.Pages.PrivacyPolicy, out _))
                 buttons.Add(L.Button(s, "privacy online", card, "Read it online", IconKind.Store, size, L.Secondary, Do(menu.OpenPrivacyOnline)));
             foreach (var b in buttons) b.FontSize = 24;
-            L.Row(buttons, L.Gap * 2, y: 600 / 2f - 32 - 24);
+            L.Row(buttons, L.Gap * 2, y: 580 / 2f - 32 - 22);
         }
 
         /// <summary>A page the build has no address for looks so: dimmed, with a padlock for its icon.</summary>

@@ -20,8 +20,8 @@ public static class ProblemScene
         var why = run.Scenes.LastBuildFailure ?? "a scene could not be built";
         var screen = L.Screen(scene, "problem screen", scene.CreateObject("problem"), L.Night, blocksPointer: true).Owner;
         var card = L.CardAt(scene, "problem card", screen, new(0.5f, 0.5f), Vector2.Zero, new(1000, 520), L.Card).Owner;
-        L.Icon(scene, "icon", card, IconKind.Warning, 72, new(0.5f, 0), new(0, 70), L.Accent);
-        L.Text(scene, "heading", card, "Kerbside cannot go on", L.HeadingSize, new(920, 56), new(0, -130), L.Gold);
+        L.Icon(scene, "icon", card, IconKind.Warning, 64, new(0.5f, 0), new(0, 30), L.Accent);
+        L.Text(scene, "heading", card, "Kerbside cannot go on", L.HeadingSize, new(920, 56), new(0, -122), L.Gold);
         var message = L.Text(scene, "message", card, why, L.BodySize - 4, new(920, 150), new(0, -20));
         message.Weight = FontWeight.Regular;
         L.Text(scene, "advice", card, "One of the game's files is damaged. Put it back as it came with the game (or install the game again), then start it again. The same line is in the game's log.",

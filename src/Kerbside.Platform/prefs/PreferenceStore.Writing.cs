@@ -80,8 +80,9 @@ public sealed partial class PreferenceStore
         if (!failing)
         {
             failing = true;
+            string detail = e is ReadOnlyStoreException ? "" : $" ({e.Message.TrimEnd('.')})";
             if (!alreadySaid)
-                log?.Error($"Could not save preferences to {Path}: {SaveProblem} ({e.Message.TrimEnd('.')}). Progress is kept in memory and saving is tried again every so often.");
+                log?.Error($"Could not save preferences to {Path}: {SaveProblem}{detail}. Progress is kept in memory and saving is tried again every so often.");
         }
         else if (final)
         {
