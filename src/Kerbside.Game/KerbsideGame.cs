@@ -1,6 +1,11 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Dev;
+using Kerbside.Game.Scenes.Drift;
+using Kerbside.Game.Scenes.Menu;
+using Kerbside.Game.Scenes.Parking;
+using Kerbside.Game.Scenes.School;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 

@@ -1,5 +1,6 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Menu;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 

@@ -1,6 +1,7 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
