@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using Kerbside.Game;
 using Kerbside.Game.Content;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Menu;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.UI;

@@ -1,7 +1,7 @@
 using Kerbside.Desktop;
 using Kerbside.Game.Content;
 using Kerbside.Game.Menus;
-using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Menu;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.UI;

@@ -3,7 +3,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 /// <summary>
 /// The plain screen shown in place of a scene that cannot be built (a damaged content file): what is

@@ -5,7 +5,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
 
-namespace Kerbside.Game.Scenes;
+namespace Kerbside.Game.Scenes.Menu;
 
 // The main panel's notices, the privacy statement, and how the outside-page buttons look.
 public static partial class MainMenuScene
