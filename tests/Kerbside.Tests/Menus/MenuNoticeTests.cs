@@ -57,7 +57,7 @@ public class MenuNoticeTests
         using var v = new MenuVisit(store);
         v.Do(() => v.Prefs.SetInt("UserMoney", 6));
         v.Host.RunFrames(2); // saved (and refused) at the end of one frame, shown in the next
-        Assert.Equal($"Progress can't be saved: {path} is read-only", Text(v, "save notice"));
+        Assert.Equal(MenuNotices.Fit($"Progress can't be saved: {path} is read-only"), Text(v, "save notice")); // a long path is shortened in its middle
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         v.Host.RunGameSeconds(3);
         Assert.False(v.Object("save notice").ActiveSelf);
