@@ -141,13 +141,32 @@ public static class Program
         return problems.Count == 0 ? Ok : Failed;
     }
 
+    /// <summary>
+    /// The run's log, held exclusively while the game runs: a second game at the same time writes
+    /// kerbside.2.log (and so on) instead of emptying the first one's. Emptied only once it is held.
+    /// </summary>
+    private static FileStream OpenOwnLog(string dir)
+    {
+        for (int n = 1; ; n++)
+        {
+            var path = Path.Combine(dir, n == 1 ? "kerbside.log" : $"kerbside.{n}.log");
+            try
+            {
+                var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+                fs.SetLength(0);
+                return fs;
+            }
+            catch (IOException) when (n < 9 && File.Exists(path)) { }
+        }
+    }
+
     private static StreamWriter? OpenLogFile(DiagnosticLog log)
     {
         try
         {
             var dir = StorePaths.StateFolder();
             Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(Path.Combine(dir, "kerbside.log"), append: false) { AutoFlush = true };
+            var writer = new StreamWriter(OpenOwnLog(dir)) { AutoFlush = true };
             writer.WriteLine($"Kerbside log, started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
             log.AddSink(line =>
             {
