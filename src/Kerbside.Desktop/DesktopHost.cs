@@ -61,6 +61,7 @@ public sealed partial class DesktopHost : HostBase
         if (options.VSync && !options.Bench && !options.FixedClock) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Kerbside");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Error("the window could not be opened (no usable display or OpenGL driver).");

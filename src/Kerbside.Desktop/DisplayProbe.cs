@@ -17,6 +17,7 @@ internal static class DisplayProbe
     {
         if (env is null && !OperatingSystem.IsLinux()) return null;
         env ??= Environment.GetEnvironmentVariable;
+        bool real = open is null;
         open ??= CanOpen;
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -29,24 +30,45 @@ internal static class DisplayProbe
         var shown = display.Length > 60 ? display[..60] + "…" : display;
         try
         {
+            // Xlib is told first, on this thread, that more than one thread will use it: the probe asks
+            // from a thread of its own (so that a display that never answers can be given up), and the
+            // window's library, which asks the same of Xlib later, must find it set up already.
+            if (real) XInitThreads();
             var probe = Task.Run(() => open(display));
             if (!probe.Wait(TimeSpan.FromSeconds(AnswerSeconds)))
                 return $"the display '{shown}' (DISPLAY) does not answer. Check DISPLAY, or use --headless.";
             return probe.Result ? null : $"the display '{shown}' (DISPLAY) cannot be opened: no X server answers there, or it refuses this program. Check DISPLAY, or use --headless.";
         }
-        catch (AggregateException e) when (e.InnerException is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException || e.InnerException is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X client library (libX11.so.6) is not installed, so no window can be opened. Install it, or use --headless.";
         }
     }
 
+    private static IntPtr held;
+
+    /// <summary>
+    /// The probe's connection stays open until the window has its own: an X server with no client
+    /// left resets itself (Xvfb does by default), and a window opened during that reset finds no display.
+    /// </summary>
     private static bool CanOpen(string display)
     {
         var d = XOpenDisplay(display);
         if (d == IntPtr.Zero) return false;
-        XCloseDisplay(d);
+        held = d;
         return true;
     }
+
+    /// <summary>Closes the probe's connection, once the window is open (or could not be).</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XInitThreads();
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
