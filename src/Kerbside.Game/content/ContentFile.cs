@@ -51,7 +51,14 @@ public static class ContentFile
 
     private sealed class Restore(string? previous) : IDisposable
     {
-        public void Dispose() => rootHere.Value = previous;
+        public void Dispose()
+        {
+            // The copy's texts, kept for the lines of later messages, go with it.
+            var prefix = Key("");
+            foreach (var key in texts.Keys)
+                if (key.StartsWith(prefix, StringComparison.Ordinal)) texts.TryRemove(key, out _);
+            rootHere.Value = previous;
+        }
     }
 
     public static string PathOf(string relative) => Path.Combine(Root, relative);
