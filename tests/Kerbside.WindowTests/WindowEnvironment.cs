@@ -96,10 +96,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<WindowEnvironment>;
-
-/// <summary>A table of window tests: skipped where no display can be had, unless one is required.</summary>
+/// <summary>A table of cases that need a window: skipped as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
@@ -107,3 +104,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (WindowEnvironment.Missing() is { } why && !WindowEnvironment.Required) Skip = $"no window: {why}";
     }
 }
+
+[CollectionDefinition("window")]
+public sealed class WindowCollection : ICollectionFixture<WindowEnvironment>;
+

@@ -85,7 +85,7 @@ public static partial class CarParkingScene
             // Built on the ground, then lifted as one onto its floor.
             var raised = level.Raised[r];
             var floor = s.CreateObject($"raised floor {r}", root);
-            PieceBuilder.Build(new WorldKit(s, floor), raised.Pieces, $"{file} Raised[{r}]");
+            PieceBuilder.Build(new WorldKit(s, floor), raised.Pieces, file, $"Raised[{r}].Pieces");
             floor.Position = new Vector3(0, raised.Height, 0);
         }
 
