@@ -21,6 +21,10 @@ public sealed class LiveGame : IDisposable
     public string ShotFolder => Path.Combine(Folder, "kerbside");
 
     public LiveGame(WindowEnvironment env, IReadOnlyDictionary<string, int> store, params string[] args)
+        : this(env, store, pages: null, args) { }
+
+    /// <summary>A game whose build settings hold <paramref name="pages"/> as its outside pages' addresses (a copy of the content is made for it).</summary>
+    public LiveGame(WindowEnvironment env, IReadOnlyDictionary<string, int> store, IReadOnlyDictionary<string, string>? pages, params string[] args)
     {
         display = env.Display;
         Folder = Path.Combine(Path.GetTempPath(), "kerbside-live-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +44,7 @@ public sealed class LiveGame : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Folder;
         // Outside pages are not opened for real: no browser is reachable from here.
         psi.Environment["PATH"] = Folder;
+        if (pages is not null) psi.Environment["KERBSIDE_CONTENT"] = ContentWith(pages);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
@@ -49,6 +54,19 @@ public sealed class LiveGame : IDisposable
     }
 
     public string Log { get { lock (log) return log.ToString(); } }
+
+    private string ContentWith(IReadOnlyDictionary<string, string> pages)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "content");
+        var to = Path.Combine(Folder, "content");
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        File.WriteAllText(Path.Combine(to, "build-settings.json"),
+            System.Text.Json.JsonSerializer.Serialize(new { OutsidePages = pages }));
+        return to;
+    }
 
     public int Count(string text) => Log.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 

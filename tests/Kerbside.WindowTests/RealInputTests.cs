@@ -31,9 +31,11 @@ public sealed class RealInputTests(WindowEnvironment env)
             Assert.True(pic.Colours(new(0.2f, 0.2f, 0.8f, 0.8f)) > 60, $"{pic}: no street in view");
             Assert.Equal(0, game.Count("ads: show 1")); // the pause shows banner 1
         }
-        using (var menu = new LiveGame(env, Store(), "--scene", "mainmenu"))
+        // A build with a real address for "More games": the page is asked for on every click, and the
+        // log says so (no browser can be found from the test's folder, so nothing is opened).
+        var pages = new Dictionary<string, string> { ["MoreGames"] = "https://kerbside.games/more", ["PrivacyPolicy"] = "", ["RateUs"] = "", ["BusGame"] = "" };
+        using (var menu = new LiveGame(env, Store(), pages, "--scene", "mainmenu"))
         {
-            // "More games" opens its page on every click, and says so in the log.
             menu.MoveTo(150, 503);
             Thread.Sleep(500);
             menu.Clicks(6, gapMs: 90);
