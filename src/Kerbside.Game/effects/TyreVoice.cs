@@ -50,6 +50,8 @@ public sealed class TyreVoice : Component
         Squeal.Pitch = 0.85f + 0.4f * want;
         if (level > 0.02f && !Squeal.IsPlaying) Squeal.Play();
         else if (level <= 0.02f && Squeal.IsPlaying) Squeal.Stop();
+        // Between knocks it rests at the sound volume, as every "sound" source does.
+        if (Knock is not null && !Knock.IsPlaying) Knock.Volume = SoundVolume;
     }
 
     protected override void OnCollisionStarted(SceneObject other)

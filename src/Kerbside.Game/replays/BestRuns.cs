@@ -62,7 +62,7 @@ public sealed class BestRuns
         if (PathOf(run.Scene, run.Level) is not { } path) return true;
         try
         {
-            PreferenceStore.WriteFileAtomically(path, ReplayFile.ToBytes(run), keepBackup: false);
+            PreferenceStore.WriteFileAtomically(path, ReplayFile.ToBytes(run));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,10 @@ public sealed partial class InputState
     internal const int TapeAxisCount = 6;
 
     internal bool RawKey(int i) => down[i];
+
+    /// <summary>A press event of key <paramref name="i"/> this frame that its going down does not already tell (it was down before, or is not down now).</summary>
+    internal bool RawPressEventOverDown(int i) => pressedEvent[i] && !(down[i] && !prevDown[i]);
+    internal void SetRawPressEvent(int i) => pressedEvent[i] = true;
     internal void SetRawKey(int i, bool isDown) => down[i] = isDown;
     internal bool RawButton(int i) => padDown[i];
     internal void SetRawButton(int i, bool isDown) => padDown[i] = isDown;

@@ -11,8 +11,9 @@ namespace Kerbside.Platform.Replays;
 /// </summary>
 internal sealed class InputTape
 {
-    private const byte Dt = 0x01, Keys = 0x02, Pointer = 0x04, PointerButton = 0x08, Pad = 0x10, Focus = 0x20, Wheel = 0x40, Text = 0x80;
+    private const byte Dt = 0x01, Keys = 0x02, Pointer = 0x04, PointerButton = 0x08, Pad = 0x10, Focus = 0x20, Wheel = 0x40, More = 0x80;
     private const byte PadConnection = 0x01, PadButtons = 0x02, PadAxes = 0x04;
+    private const byte Text = 0x01, PressEvents = 0x02;
 
     /// <summary>Frame lengths that are a whole number of these are stored as that number (the desktop's are).</summary>
     public const double TickSeconds = 1e-4;
@@ -47,7 +48,11 @@ internal sealed class InputTape
         if (padConnection || buttonChanges > 0 || axisMask != 0) flags |= Pad;
         if (input.Focused != focused) flags |= Focus;
         if (input.Wheel != 0f) flags |= Wheel;
-        if (input.TypedText.Length > 0) flags |= Text;
+        // Rare: typed text, and presses of a key let go and pressed again between two frames.
+        int pressEvents = 0;
+        for (int i = 0; i < keys.Length; i++) if (input.RawPressEventOverDown(i)) pressEvents++;
+        byte more = (byte)((input.TypedText.Length > 0 ? Text : 0) | (pressEvents > 0 ? PressEvents : 0));
+        if (more != 0) flags |= More;
 
         w.Byte(flags);
         if (dtChanged)
@@ -105,7 +110,16 @@ internal sealed class InputTape
         }
         if ((flags & Focus) != 0) focused = !focused;
         if ((flags & Wheel) != 0) w.Float(input.Wheel);
-        if ((flags & Text) != 0) w.ShortString(Clip(input.TypedText));
+        if (more != 0)
+        {
+            w.Byte(more);
+            if ((more & Text) != 0) w.ShortString(Clip(input.TypedText));
+            if ((more & PressEvents) != 0)
+            {
+                w.VarUInt((ulong)pressEvents);
+                for (int i = 0; i < keys.Length; i++) if (input.RawPressEventOverDown(i)) w.VarUInt((ulong)i);
+            }
+        }
     }
 
     /// <summary>
@@ -185,7 +199,17 @@ internal sealed class InputTape
             input.Focused = focused;
         }
         if ((flags & Wheel) != 0) input.SetWheel(r.FiniteFloat("wheel"));
-        if ((flags & Text) != 0) input.SetTypedText(r.ShortString());
+        if ((flags & More) != 0)
+        {
+            byte more = r.Byte();
+            if ((more & ~(Text | PressEvents)) != 0) throw new ReplayFormatException("a frame in it is malformed");
+            if ((more & Text) != 0) input.SetTypedText(r.ShortString());
+            if ((more & PressEvents) != 0)
+            {
+                int n = r.Count(keys.Length, "number of presses");
+                for (int k = 0; k < n; k++) input.SetRawPressEvent(r.Count(keys.Length - 1, "key"));
+            }
+        }
         return double.IsNaN(lastDt) ? 0 : lastDt;
     }
 

@@ -19,7 +19,8 @@ namespace Kerbside.Tests.Replays;
 public class ReplayTheatreTests
 {
     private static string Snapshot(string folder) => string.Join("\n",
-        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        // The store's lock is held while the game runs; it holds nothing.
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)).Order(StringComparer.Ordinal)
             .Select(f => $"{f} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))}"));
 
     private static T In<T>(HostBase host, Func<T> f)

@@ -108,7 +108,7 @@ public sealed class ControlsCard : Component
         Columns[0].Text = new StringBuilder()
             .AppendLine($"{K(DriveAction.Accelerate)}  drive").AppendLine($"{K(DriveAction.BrakeReverse)}  brake, reverse")
             .AppendLine($"{K(DriveAction.SteerLeft)}, {K(DriveAction.SteerRight)}  steer").AppendLine($"{K(DriveAction.Handbrake)}  handbrake")
-            .AppendLine($"{K(DriveAction.IndicatorLeft)}, {K(DriveAction.IndicatorRight)}  indicators").AppendLine($"{K(DriveAction.CameraView)}  camera  ·  Esc  pause")
+            .AppendLine($"{K(DriveAction.IndicatorLeft)}, {K(DriveAction.IndicatorRight)}  indicators").AppendLine($"{K(DriveAction.CameraView)}  camera").AppendLine("Esc  skip the opening, pause")
             .ToString();
         Columns[1].Text = Run.Get<VehicleSettings>().InputMode switch
         {
@@ -119,7 +119,7 @@ public sealed class ControlsCard : Component
         Columns[2].Text = new StringBuilder()
             .AppendLine("Left stick  steer").AppendLine("RT  drive  ·  LT  brake, reverse")
             .AppendLine($"{P(DriveAction.Handbrake)}  handbrake").AppendLine($"{P(DriveAction.IndicatorLeft)}, {P(DriveAction.IndicatorRight)}  indicators")
-            .AppendLine($"{P(DriveAction.CameraView)}  camera  ·  Start  pause")
+            .AppendLine($"{P(DriveAction.CameraView)}  camera").AppendLine("Start  skip the opening, pause")
             .ToString();
     }
 }
