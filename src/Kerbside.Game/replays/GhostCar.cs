@@ -82,7 +82,7 @@ public sealed class GhostCar : Component
 
     protected override void OnLateUpdate()
     {
-        if (host is not null) Build(controller.DriveStarted ? DrivingBudgetMs : OpeningBudgetMs);
+        if (host is not null) PlayAhead(controller.DriveStarted ? DrivingBudgetMs : OpeningBudgetMs);
         bool show = Ready && PlayerSettings.GhostOn(Run.Prefs) && controller.DriveStarted;
         if (show)
         {
@@ -99,7 +99,7 @@ public sealed class GhostCar : Component
     }
 
     /// <summary>Plays more of the best run unseen, keeping its car's way from the moment it could first drive.</summary>
-    private void Build(double budgetMs)
+    private void PlayAhead(double budgetMs)
     {
         long t0 = Stopwatch.GetTimestamp();
         var h = host!;
@@ -111,7 +111,6 @@ public sealed class GhostCar : Component
                 if (h.Run.Instance<ModeController>() is not { } c || !c.DriveStarted) continue;
                 if (hostDriveStart < 0) hostDriveStart = c.DriveStartTime;
                 var car = c.Car;
-                var drive = c.CarDrive;
                 var l = car.GetComponent<CarLook>();
                 track.Add(new Pose((float)(h.Run.Clock.SceneTime - hostDriveStart), car.Position, car.Rotation,
                     l?.SteerAngle ?? 0, l?.WheelRoll ?? 0, l?.WheelDrop ?? Vector4.Zero, l?.BrakeLamps ?? false));
