@@ -4,6 +4,7 @@ using Kerbside.Game;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Replays;
 
 namespace Kerbside.Desktop;
 
@@ -66,8 +67,12 @@ public static class Program
             catch (FormatException e) { return Usage(e.Message); }
         }
         using var host = new HeadlessHost(game, prefs, log);
-        // Every run of a level that ends prints the line its replay reproduces.
-        host.Run.Tape.Recorded += replay => Console.WriteLine(replay.Line);
+        // Every run of a level that ends prints the line its replay reproduces, and its result.
+        host.Run.Tape.Recorded += replay =>
+        {
+            Console.WriteLine(replay.Line);
+            Console.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, replay.Result));
+        };
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
         bool scriptQuit = false, shotsNoted = false;

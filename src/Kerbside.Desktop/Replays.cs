@@ -27,7 +27,8 @@ internal static class Replays
 
     /// <summary>
     /// Plays a replay headless to its end. When it reproduces its run, prints the line the run printed
-    /// when it was recorded ("replay: scene level hash") and returns 0; otherwise says why, and 1.
+    /// when it was recorded ("replay: scene level hash") and the result the playback ended with, and
+    /// returns 0; otherwise says why, and 1.
     /// </summary>
     public static int CheckHeadless(Game.KerbsideGame game, string path, DiagnosticLog log, TextWriter output, TextWriter error)
     {
@@ -37,6 +38,7 @@ internal static class Replays
         if (outcome == ReplayHost.Outcome.Reproduced)
         {
             output.WriteLine(replay.Line);
+            output.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, host.Result!.Value));
             return 0;
         }
         error.WriteLine($"Kerbside: the replay {path} does not play back the same: {host.Problem}");

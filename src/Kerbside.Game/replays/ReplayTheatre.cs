@@ -228,9 +228,11 @@ public sealed class ReplayTheatre : Component
         screen.Host = null;
     }
 
+    /// <summary>Seconds of the recording the run on the screen is behind the timeline (it catches up a few milliseconds a frame).</summary>
+    public double Behind => State == Phase.Watching && host is { Finished: false } h ? Math.Max(0, at - 1e-6 - h.SecondsPlayed) : 0;
+
     /// <summary>True while the playback is behind where it should be by more than a frame or two (a seek in progress).</summary>
-    public bool CatchingUp => State == Phase.Preparing || State == Phase.Checking ||
-        (State == Phase.Watching && host is { Finished: false } h && h.SecondsPlayed < at - 0.1);
+    public bool CatchingUp => State == Phase.Preparing || State == Phase.Checking || Behind > 0.1;
 
     /// <summary>How far the unseen check has come, 0 to 1.</summary>
     public double CheckProgress => checker is { } c ? Math.Clamp(c.SecondsPlayed / Math.Max(0.001, replay.Seconds), 0, 1) : 1;

@@ -111,7 +111,7 @@ public sealed class ReplayHost : HostBase
         if (!feed.AtEnd) return;
         if (!feed.Ended) Stop(Outcome.Differs, "the run had not ended by the end of the recording");
         else if (feed.StepsPlayed != Replay.StepCount) Stop(Outcome.Differs, "the run took fewer physics steps than were recorded");
-        else if (feed.Result != Replay.Result) Stop(Outcome.Differs, $"the run ended with {Describe(feed.Result)}, not {Describe(Replay.Result)}");
+        else if (feed.Result != Replay.Result) Stop(Outcome.Differs, $"the run ended {feed.Result.Describe()}, not {Replay.Result.Describe()}");
         else if (feed.EndHash != Replay.EndHash) Stop(Outcome.Differs, "the cars and bodies ended elsewhere than they did when it was recorded");
         else Stop(Outcome.Reproduced, null);
     }
@@ -122,7 +122,4 @@ public sealed class ReplayHost : HostBase
         State = outcome;
         Problem = why;
     }
-
-    private static string Describe(RunResult r) =>
-        FormattableString.Invariant($"{(r.Completed ? "completed" : "failed")} in {r.Seconds:0.00} s, {r.Crashes} crashes, score {r.Score:0}");
 }

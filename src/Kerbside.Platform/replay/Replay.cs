@@ -3,7 +3,12 @@ using Kerbside.Platform.Engine;
 namespace Kerbside.Platform.Replays;
 
 /// <summary>How a run of a level ended, as its mode judges it: completed or failed, after how long, with how many crashes and what score.</summary>
-public readonly record struct RunResult(bool Completed, float Seconds, int Crashes, float Score);
+public readonly record struct RunResult(bool Completed, float Seconds, int Crashes, float Score)
+{
+    /// <summary>The result in words, as the headless run's result line and the playback's refusals give it.</summary>
+    public string Describe() =>
+        FormattableString.Invariant($"{(Completed ? "completed" : "failed")} in {Seconds:0.000} s, {Crashes} crashes, score {Score:0}");
+}
 
 /// <summary>One value of the preference store as it was when a run started.</summary>
 public readonly record struct StoreEntry(string Key, bool IsFloat, int Int, float Float);
@@ -43,4 +48,7 @@ public sealed class Replay
 
     /// <summary>The line a headless run prints for it: "replay: scene level hash".</summary>
     public string Line => $"replay: {Scene} {Level} {StateHash.Format(EndHash)}";
+
+    /// <summary>The line printed after it with the run's result: "result: scene level completed in 43.260 s, 0 crashes, score 1200".</summary>
+    public static string ResultLine(string scene, int level, RunResult result) => $"result: {scene} {level} {result.Describe()}";
 }

@@ -98,7 +98,8 @@ public class ReplayFileTests
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, Desktop.Replays.CheckHeadless(new KerbsideGame(), path, new DiagnosticLog(), output, error));
-        Assert.Equal(parkingRun.Value.Line, output.ToString().Trim());
+        var r = parkingRun.Value;
+        Assert.Equal([r.Line, Replay.ResultLine(r.Scene, r.Level, r.Result)], output.ToString().Trim().Split('\n'));
         Assert.Matches("^replay: carparking 0 [0-9a-f]{16}$", parkingRun.Value.Line);
 
         File.WriteAllBytes(path, Damaged("flipped"));

@@ -86,6 +86,9 @@ public class ReplayTheatreTests
         host.RunFrames(30);
         host.Tap(Key.Space);
         Assert.False(theatre.Playing);
+        // A run still catching up with the seek (a few milliseconds a frame) goes on to where the
+        // timeline stopped, and no further.
+        Assert.True(host.RunUntil(() => theatre.Behind == 0, 60 * 60), $"the replay is {theatre.Behind:0.00} s behind");
         var paused = theatre.Host;
         int frames = paused!.FramesPlayed;
         host.RunFrames(30);
