@@ -12,7 +12,8 @@ public enum ReplayView { Chase, High, Orbit, Trackside }
 /// Where a replay's camera stands and looks: behind the car (chase), high above it, circling it (orbit),
 /// or at the side of the road ahead, watching the car come and go by and cutting to the next spot
 /// once it has passed (trackside). Trackside spots are chosen as the car goes, where the camera can see
-/// it past walls and buildings. Moves in real time, so a slowed or paused replay still looks round.
+/// it past walls and buildings. The chase camera follows in the recording's time, so it keeps its
+/// distance at any speed; the orbit turns in real time, so a slowed or paused replay still looks round.
 /// </summary>
 public sealed class ReplayCameras
 {
@@ -43,8 +44,11 @@ public sealed class ReplayCameras
         spot = null;
     }
 
-    /// <summary>The camera's pose and field of view for <paramref name="view"/> on <paramref name="car"/> after <paramref name="dt"/> real seconds.</summary>
-    public (Vector3 Position, Quaternion Rotation, float FieldOfView) Pose(ReplayView view, SceneObject car, Rigidbody? body, float dt)
+    /// <summary>
+    /// The camera's pose and field of view for <paramref name="view"/> on <paramref name="car"/> after
+    /// <paramref name="dt"/> real seconds, in which the replay played <paramref name="played"/> seconds of its run.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation, float FieldOfView) Pose(ReplayView view, SceneObject car, Rigidbody? body, float dt, float played)
     {
         var at = car.Position;
         var velocity = body?.LinearVelocity ?? Vector3.Zero;
@@ -73,7 +77,7 @@ public sealed class ReplayCameras
                 break;
             default:
                 var want = at - dir * ChaseBack + new Vector3(0, ChaseUp, 0);
-                chase = placed ? Vector3.Lerp(chase, want, 1f - MathF.Exp(-6f * dt)) : want;
+                chase = placed ? Vector3.Lerp(chase, want, 1f - MathF.Exp(-6f * played)) : want;
                 placed = true;
                 eye = chase;
                 break;

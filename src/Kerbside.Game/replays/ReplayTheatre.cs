@@ -38,8 +38,9 @@ public sealed class ReplayTheatre : Component
     private Action? left;
     private double at, from;
 
-    // Seconds of the recording at which the frame now on the screen began.
-    private double shownFrom;
+    // Seconds of the recording at which the frame now on the screen began, and where the run on the
+    // screen was when the camera last moved.
+    private double shownFrom, cameraAt;
     private float speed = 1f;
     private readonly ReplayCameras cameras = new();
 
@@ -97,7 +98,7 @@ public sealed class ReplayTheatre : Component
             camera.Priority = CameraPriority;
         }
         cameras.Reset();
-        shownFrom = 0;
+        shownFrom = cameraAt = 0;
         Run.Get<PlaybackScreen>().Host = host;
         if (State != Phase.Watching) State = Phase.Preparing;
     }
@@ -243,7 +244,9 @@ public sealed class ReplayTheatre : Component
         using (h.Run.Enter())
         {
             if (h.Run.Instance<ModeController>() is not { } c || c.cars.Count == 0) return;
-            var (eye, look, fov) = cameras.Pose(View, c.Car, c.CarBody, Clock.UnscaledDeltaTime);
+            float played = (float)Math.Max(0, h.SecondsPlayed - cameraAt);
+            cameraAt = h.SecondsPlayed;
+            var (eye, look, fov) = cameras.Pose(View, c.Car, c.CarBody, Clock.UnscaledDeltaTime, played);
             camera.Owner.SetPose(eye, look);
             camera.FieldOfView = fov;
         }

@@ -8,6 +8,7 @@ using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Replays;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Visuals;
+using System.Numerics;
 
 namespace Kerbside.Tests.Replays;
 
@@ -142,5 +143,28 @@ public class ReplayTheatreTests
         Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Refused, 60 * 30), $"{theatre.State}");
         Assert.Contains("simulation differs", theatre.Problem);
         Assert.False(host.Run.Get<PlaybackScreen>().Showing, "nothing of the refused run is shown");
+    }
+}
+
+/// <summary>The replay's chase camera, on a car going straight at 20 m/s, watched at each of the theatre's speeds.</summary>
+public class ReplayChaseCameraTests
+{
+    public static TheoryData<float> Speeds => new(ReplayTheatre.Speeds);
+
+    [Theory, MemberData(nameof(Speeds))]
+    public void The_chase_camera_keeps_its_distance_behind_the_car_at_every_speed(float speed)
+    {
+        SceneObject car = null!;
+        using var host = FixtureGame.Host(s => car = s.CreateObject("car"));
+        using var _ = host.Run.Enter();
+        var cameras = new ReplayCameras();
+        const float dt = 1f / 60f;
+        for (int f = 0; f < 60 * 3; f++)
+        {
+            car.SetPose(car.Position + Vector3.UnitZ * (20f * dt * speed), Quaternion.Identity);
+            var (eye, _, _) = cameras.Pose(ReplayView.Chase, car, null, dt, dt * speed);
+            float behind = car.Position.Z - eye.Z;
+            if (f > 60) Assert.InRange(behind, ReplayCameras.ChaseBack - 0.5f, ReplayCameras.ChaseBack + 4f);
+        }
     }
 }

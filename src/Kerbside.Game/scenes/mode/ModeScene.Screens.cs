@@ -166,14 +166,21 @@ public static partial class ModeScene
     }
 
     /// <summary>
-    /// The end of a level: a dimmed screen with a card holding a title, an icon and a row of buttons
-    /// (<paramref name="buttons"/>, then Home, which Esc presses). Hidden until the controller shows it.
+    /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons
+    /// (<paramref name="buttons"/>, then Home, which Esc presses) and under them "Watch replay". The
+    /// card is <paramref name="cardSize"/> and its row at <paramref name="buttonsY"/> without that last
+    /// button; it grows downwards by <see cref="WatchRowHeight"/> to hold it. Hidden until the
+    /// controller shows it.
     /// </summary>
     private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
         Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
+        // The card stays in the middle of the screen as it grows: everything measured from its top or
+        // its middle moves up by half the growth.
+        cardSize.Y += WatchRowHeight;
+        buttonsY -= WatchRowHeight / 2;
         var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true);
         var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
@@ -204,17 +211,19 @@ public static partial class ModeScene
         show.Button = b;
     }
 
-    /// <summary>Height of the "Watch replay" button, and its gap under the result card.</summary>
-    public const float WatchButtonHeight = 56f, WatchButtonGap = 14f;
+    /// <summary>Height of the "Watch replay" button, and its gap above the result card's bottom edge.</summary>
+    public const float WatchButtonHeight = 56f, WatchButtonGap = 22f;
 
-    /// <summary>"Watch replay", a piece of its own hung under a result card: the run that has just ended, played again.</summary>
+    /// <summary>How much taller a result card is for its "Watch replay" row.</summary>
+    public const float WatchRowHeight = WatchButtonHeight + WatchButtonGap;
+
+    /// <summary>"Watch replay", the result card's last row, under its buttons: the run that has just ended, played again.</summary>
     private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController
     {
         var watch = card.AddComponent<WatchReplay>();
         var b = L.Button(parts.Scene, "watch replay button", card, "Watch replay", IconKind.Play, new(280, WatchButtonHeight), L.Secondary, parts.Controller.btn_ssound, watch.Watch);
-        b.Anchor = new(0.5f, 1f);
-        b.Pivot = new(0.5f, 0f);
-        b.Offset = new(0, WatchButtonGap);
+        b.Anchor = b.Pivot = new(0.5f, 1f);
+        b.Offset = new(0, -WatchButtonGap);
         watch.Button = b;
     }
 }
