@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
@@ -14,10 +13,13 @@ namespace Kerbside.Game.Replays;
 /// The ghost of the level's best run: a see-through car that drives that run beside the player, second
 /// for second from the moment each could first drive. It is only looked at: no body, no collider, no
 /// tag, so it hits nothing, triggers nothing and no rule or map sees it. The best run is played unseen
-/// in a replay host of its own at the start of the level, a few milliseconds a frame, its car's way
-/// kept; the ghost shows once that run has played to its end and come out as it was recorded (a run
-/// from another simulation is refused and moved aside instead). The pause panel switches it on and off
-/// (<see cref="PlayerSettings.GhostKey"/>). There is no ghost in a replay.
+/// in a replay host of its own, on a thread of its own from the start of the level (a run of its own,
+/// sharing nothing with the player's), its car's way kept; the ghost shows once that run has played to
+/// its end and come out as it was recorded (a run from another simulation is refused and moved aside
+/// instead). Played in a frame's spare milliseconds it would come a long way into the level on a slow
+/// renderer; on its own thread it is ready within a second or two, mostly under the opening. The
+/// pause panel switches it on and off (<see cref="PlayerSettings.GhostKey"/>). There is no ghost in a
+/// replay.
 /// </summary>
 public sealed class GhostCar : Component
 {
@@ -30,18 +32,19 @@ public sealed class GhostCar : Component
     /// <summary>The ghost's paint: a pale blue, whatever the car.</summary>
     public static readonly Rgba Paint = Rgba.Hex("#a8dcff");
 
-    /// <summary>Milliseconds a frame the best run may take to play unseen, while the player drives and while an opening runs.</summary>
-    public const double DrivingBudgetMs = 3, OpeningBudgetMs = 8;
-
     /// <summary>Seconds the ghost stays at its run's end before it fades.</summary>
     public const float LingerSeconds = 2f;
 
     private readonly record struct Pose(float Time, Vector3 Position, Quaternion Rotation, float Steer, float Roll, Vector4 Drop, bool Brake);
 
+    /// <summary>What the unseen play of the best run came to: its car's way, and how it ended.</summary>
+    private sealed record Played(List<Pose> Track, ReplayHost.Outcome State, string? Problem);
+
     private ModeController controller = null!;
-    private ReplayHost? host;
+    private Task<Played>? unseen;
+    private bool taken;
+    private volatile bool leaving;
     private List<Pose> track = new();
-    private double hostDriveStart = -1;
     private Visual visual = null!;
     private CarLook look = null!;
 
@@ -53,6 +56,9 @@ public sealed class GhostCar : Component
 
     /// <summary>Shown now.</summary>
     public bool Showing => visual.Enabled;
+
+    /// <summary>The unseen play of the best run, while it goes on and once it has ended (nothing when there is no best run).</summary>
+    public Task? UnseenPlay => unseen;
 
     internal void Setup(ModeController c, Visual v, CarLook l)
     {
@@ -69,20 +75,19 @@ public sealed class GhostCar : Component
         if (best is null) return;
         HasRun = true;
         look.Model = controller.cars.Count > best.Car && controller.cars[best.Car].GetComponent<CarLook>() is { } l ? l.Model : look.Model;
-        track = new List<Pose>(best.FrameCount);
-        host = new ReplayHost(new KerbsideGame(), best, new DiagnosticLog());
-        host.Start();
+        unseen = Task.Factory.StartNew(() => PlayUnseen(best), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    protected override void OnDestroyed()
-    {
-        host?.Dispose();
-        host = null;
-    }
+    // The thread stops at its next frame and puts its run away itself.
+    protected override void OnDestroyed() => leaving = true;
 
     protected override void OnLateUpdate()
     {
-        if (host is not null) PlayAhead(controller.DriveStarted ? DrivingBudgetMs : OpeningBudgetMs);
+        if (!taken && unseen is { IsCompleted: true } done)
+        {
+            taken = true;
+            Take(done);
+        }
         bool show = Ready && PlayerSettings.GhostOn(Run.Prefs) && controller.DriveStarted;
         if (show)
         {
@@ -98,35 +103,50 @@ public sealed class GhostCar : Component
         if (visual.Enabled != show) visual.Enabled = show;
     }
 
-    /// <summary>Plays more of the best run unseen, keeping its car's way from the moment it could first drive.</summary>
-    private void PlayAhead(double budgetMs)
+    /// <summary>
+    /// Plays the best run to its end in a replay host of its own, on the thread it is called on, keeping
+    /// its car's way from the moment it could first drive. Touches nothing of this scene's run.
+    /// </summary>
+    private Played PlayUnseen(Replay best)
     {
-        long t0 = Stopwatch.GetTimestamp();
-        var h = host!;
-        while (!h.Finished && Stopwatch.GetElapsedTime(t0).TotalMilliseconds < budgetMs)
+        var way = new List<Pose>(best.FrameCount);
+        using var h = new ReplayHost(new KerbsideGame(), best, new DiagnosticLog());
+        double driveStart = -1;
+        h.Start();
+        while (!leaving && h.Step())
         {
-            h.Step();
             using (h.Run.Enter())
             {
-                if (h.Run.Instance<ModeController>() is not { } c || !c.DriveStarted) continue;
-                if (hostDriveStart < 0) hostDriveStart = c.DriveStartTime;
+                if (h.Run.Instance<ModeController>() is not { DriveStarted: true } c) continue;
+                if (driveStart < 0) driveStart = c.DriveStartTime;
                 var car = c.Car;
                 var l = car.GetComponent<CarLook>();
-                track.Add(new Pose((float)(h.Run.Clock.SceneTime - hostDriveStart), car.Position, car.Rotation,
+                way.Add(new Pose((float)(h.Run.Clock.SceneTime - driveStart), car.Position, car.Rotation,
                     l?.SteerAngle ?? 0, l?.WheelRoll ?? 0, l?.WheelDrop ?? Vector4.Zero, l?.BrakeLamps ?? false));
             }
         }
-        if (!h.Finished) return;
-        host = null;
-        if (h.State == ReplayHost.Outcome.Reproduced && track.Count > 0) Ready = true;
-        else
+        return new Played(way, h.State, h.Problem);
+    }
+
+    /// <summary>Takes the way of the unseen play once it has ended: the ghost is ready, or its run is refused.</summary>
+    private void Take(Task<Played> done)
+    {
+        if (done.IsFaulted)
         {
             HasRun = false;
-            Run.Get<LevelRuns>().Best.Refuse(controller.Traits.SceneName, controller.levels_no,
-                $"it does not play back the same on this build ({h.Problem})");
-            track.Clear();
+            Run.Log.Warning($"replay: the best run of {ReplayTheatre.NameOf(controller.Traits.SceneName, controller.levels_no)} could not be played for its ghost: {done.Exception?.InnerException?.Message}");
+            return;
         }
-        h.Dispose();
+        var played = done.Result;
+        if (played.State == ReplayHost.Outcome.Reproduced && played.Track.Count > 0)
+        {
+            track = played.Track;
+            Ready = true;
+            return;
+        }
+        HasRun = false;
+        Run.Get<LevelRuns>().Best.Refuse(controller.Traits.SceneName, controller.levels_no,
+            $"it does not play back the same on this build ({played.Problem})");
     }
 
     /// <summary>Puts the ghost where its run's car was <paramref name="t"/> seconds after it could first drive.</summary>

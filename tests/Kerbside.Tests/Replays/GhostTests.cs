@@ -37,6 +37,20 @@ public class GhostTests
         return host;
     }
 
+    /// <summary>
+    /// Waits for the ghost's unseen play of the best run, on its own thread, to end; the ghost takes it
+    /// at the frame after. Two minutes is a guard against a hang, not a measure.
+    /// </summary>
+    private static void UnseenPlayEnds(HeadlessHost host, GhostCar ghost)
+    {
+        // It starts with the ghost, at the scene's first frame.
+        if (ghost.UnseenPlay is null) host.Frame();
+        var play = ghost.UnseenPlay;
+        Assert.NotNull(play);
+        Assert.True(play.Wait(TimeSpan.FromMinutes(2)), "the best run's unseen play did not end");
+        host.Frame();
+    }
+
     /// <summary>The positions of the recorded run's car from its start of driving, a sample a frame, as its replay plays them.</summary>
     private static List<(double T, Vector3 At)> WayOf(Replay r)
     {
@@ -66,6 +80,7 @@ public class GhostTests
         if (c is cardrifting d) In(host, () => { d.skip(); return 0; });
         var ghost = In(host, () => host.Scene.FindOne<GhostCar>()!);
         var visual = ghost.GetComponent<Visual>()!;
+        UnseenPlayEnds(host, ghost);
         Assert.True(host.RunUntil(() => ghost.Showing, 60 * 20), "the ghost never showed");
         Assert.True(ghost.Ready && ghost.HasRun);
         // Nothing of it takes part in the physics: no body, no collider, no tag; and it is see-through.
@@ -96,6 +111,7 @@ public class GhostTests
         ulong Drive(bool ghostOn)
         {
             using var host = WithBest(SceneNames.CarParking, 0, best, p => p.SetInt(PlayerSettings.GhostKey, ghostOn ? 1 : 0));
+            UnseenPlayEnds(host, In(host, () => host.Scene.FindOne<GhostCar>()!));
             int frame = 0;
             var run = ReplayRuns.UntilRecorded(host, stepInput: i => KeyboardScript.Apply(i, frame++));
             Assert.NotNull(run);
@@ -112,6 +128,7 @@ public class GhostTests
         var best = ReplayRuns.Autopilot(SceneNames.CarParking, 1);
         using var host = WithBest(SceneNames.CarParking, 1, best);
         var ghost = In(host, () => host.Scene.FindOne<GhostCar>()!);
+        UnseenPlayEnds(host, ghost);
         Assert.True(host.RunUntil(() => ghost.Showing, 60 * 10));
         var c = In(host, () => host.Run.Instance<ModeController>()!);
         In(host, () => { c.pause(); return 0; });
@@ -159,6 +176,8 @@ public class GhostTests
         host.Start(SceneNames.CarParking);
         var ghost = In(host, () => host.Scene.FindOne<GhostCar>()!);
         bool everShown = false;
+        UnseenPlayEnds(host, ghost);
+        everShown |= ghost.Showing;
         host.RunUntil(() => { everShown |= ghost.Showing; return lines.Any(l => l.StartsWith("replay:")); }, 60 * 20);
         Assert.False(everShown, "the stale run's ghost was shown");
         Assert.False(ghost.HasRun);
