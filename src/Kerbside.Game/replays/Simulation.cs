@@ -15,7 +15,8 @@ namespace Kerbside.Game.Replays;
 /// </summary>
 public static class Simulation
 {
-    public const int Version = 1;
+    /// <summary>2: contacts solved in a repeatable order (the same inputs knock the cones another way than under 1).</summary>
+    public const int Version = 2;
 
     private static readonly ConcurrentDictionary<(string Root, string Scene), ulong> cache = new();
 
