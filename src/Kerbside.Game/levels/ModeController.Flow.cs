@@ -72,7 +72,11 @@ public abstract partial class ModeController
         loading_panel.SetActive(true);
         Run.Ads.ShowBanner(1);
         StartRoutine(delaycomplete());
+        Completed?.Invoke();
     }
+
+    /// <summary>Raised at the end of every <see cref="Complete"/>, for what keeps the run's results (stars and records).</summary>
+    public event Action? Completed;
 
     /// <summary>Stops the car and shows the failure panel; no interlude, and game time runs on.</summary>
     protected void FailLevel(SceneObject failPanel)

@@ -67,6 +67,7 @@ public static partial class CarDriftingScene
         c.go_panel = CourseCard(parts, course, played);
         foreach (var car in c.cars) hud.Wire(Scorer(car));
         ResultOnCompletePanel(parts);
+        ScoreCourse(parts, course);
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)
             foreach (var car in c.cars) DriftPilot.TakeOver(car, DriftRoute.Of(course));

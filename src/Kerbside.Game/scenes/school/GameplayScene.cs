@@ -41,18 +41,20 @@ public static partial class GameplayScene
         int played = PlayedLevel(scene.Run, c);
         var ctx = new LevelBuild(parts, content, played);
 
-        BuildCity(ctx);
+        var city = BuildCity(ctx);
         for (int i = 0; i < DrivingLevels.LevelCount; i++) BuildPoints(ctx, i);
-        BuildPlayedLevel(ctx);
+        var own = BuildPlayedLevel(ctx);
         BuildCutscenes(ctx);
         BuildEndings(ctx);
         BuildRulePanels(ctx);
         BuildMinimap(ctx);
         BuildLessonReport(ctx);
         foreach (var car in c.cars) car.AddComponent<populationregdol>();
+        BuildExaminer(ctx, [.. city.AllLights, .. own.AllLights]);
+        ScoreLessons(ctx);
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)
-            SchoolAutopilot.Attach(c, content.Levels[played].Route!);
+            SchoolAutopilot.Attach(c, content.Levels[played].Route!, content.Roads(played));
     }
 
     /// <summary>The level the controller will play: the stored one, clamped to the levels there are.</summary>
