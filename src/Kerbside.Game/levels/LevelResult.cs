@@ -49,8 +49,8 @@ public sealed class LevelResult : Component
         var c = Controller;
         var update = LevelRecords.Submit(Run.Prefs, c.Traits.SceneName, c.levels_no, run);
         Update = update;
-        Log.Info(Describe(c.Traits.SceneName, c.levels_no, update));
         Recorded?.Invoke(update);
+        Log.Info(Describe(c.Traits.SceneName, c.levels_no, update));
     }
 
     /// <summary>"result: gameplay level 0: 3 stars, 52.4 s (a new record; best 52.4 s, 1 run)".</summary>
