@@ -35,6 +35,7 @@ public sealed partial class DesktopHost : HostBase
         this.script = script;
         renderer = new Renderer { ShadowsEnabled = Environment.GetEnvironmentVariable("KERBSIDE_SHADOWS") != "0" };
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
+        Run.TextMetrics = fonts;
         renderer.Decals = new DecalPainter(fonts);
         ui = new UiRenderer(fonts);
         adsView = new AdsView(ui);
