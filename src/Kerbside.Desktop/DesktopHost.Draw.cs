@@ -29,7 +29,7 @@ public sealed partial class DesktopHost
         ui.Begin(canvas);
         var uiSystem = Run.Get<UiSystem>();
         ui.Draw(uiSystem.Ordered, scene, uiSystem.Focus);
-        adsView.Draw(Run.Ads, Run.Clock.RealTime);
+        adsView.Draw(Run.Ads, scene.Name, Run.Clock.RealTime);
         ui.End();
         if (options.ShowFrameTime) DrawFrameTimes();
 
