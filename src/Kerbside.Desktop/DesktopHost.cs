@@ -23,10 +23,14 @@ public sealed partial class DesktopHost : HostBase
     private readonly Fonts fonts;
     private readonly UiRenderer ui;
     private readonly AdsView adsView;
+    private readonly NoticeView noticeView;
     private readonly AudioBackend audio;
     private readonly InputScript? script;
     private readonly FrameTimes frameTimes = new();
     private readonly List<string> pendingShots = new();
+
+    /// <summary>Screenshots the player asked for (F12): the window says where each went.</summary>
+    private readonly HashSet<string> announcedShots = new();
 
     private DesktopHost(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options, InputScript? script)
         : base(game, prefs, log)
@@ -39,6 +43,7 @@ public sealed partial class DesktopHost : HostBase
         renderer.Decals = new DecalPainter(fonts);
         ui = new UiRenderer(fonts);
         adsView = new AdsView(ui);
+        noticeView = new NoticeView(ui);
         audio = AudioBackend.Open(Run.Audio, log);
         Run.App.PageOpener = PageOpener.Open;
         Run.App.VibrateHandler = Vibrate;

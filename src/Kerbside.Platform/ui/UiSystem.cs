@@ -7,7 +7,8 @@ namespace Kerbside.Platform.UI;
 /// Works the scene's widgets from the input state, once a frame before physics: the pointer presses
 /// the topmost widget under it (a click is a press and a release on the same button), sliders follow
 /// the pointer, drag areas report drags; arrows or the pad's stick move the focus among the buttons
-/// of the topmost modal panel, Enter or A presses the focused one, Esc or B presses the back button.
+/// of the topmost modal panel (starting on the one marked <see cref="Widget.FocusFirst"/>), Enter or A
+/// presses the focused one, Esc or B presses the back button.
 /// </summary>
 public sealed class UiSystem
 {
@@ -82,6 +83,10 @@ public sealed class UiSystem
             foreach (var w in ordered)
                 if (IsFocusable(w) && IsInside(w, modal)) focusables.Add(w);
         if (focus is not null && (!focusables.Contains(focus))) SetFocus(null);
+        // A panel that names where focus starts gets it there as soon as nothing else has it.
+        if (focus is null)
+            foreach (var w in focusables)
+                if (w.FocusFirst) { SetFocus(w); break; }
 
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.B) || input.WasPressed(PadButton.Start))
         {

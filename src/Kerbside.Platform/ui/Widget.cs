@@ -25,6 +25,9 @@ public abstract class Widget : Component
     /// <summary>Drawing order among siblings; higher draws later (on top).</summary>
     public int Layer { get; set; }
 
+    /// <summary>Keyboard and pad focus goes here when its panel comes up (the first such widget shown, when several are).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>
     /// Whether the widget takes its own place (<see cref="WidgetFill.None"/>), its parent's whole rectangle,
     /// or the canvas less the banner strips now shown: a screen laid out around the banners.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Menus;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -25,6 +26,7 @@ public static partial class MainMenuScene
             var c = card.Owner;
             var wide = new Vector2(L.WideButton, L.ButtonHeight);
             var play = L.Button(s, "play button", c, "Play", IconKind.Play, wide, L.Primary, Do(menu.mode_selection));
+            play.FocusFirst = true;
             var garage = L.Button(s, "garage button", c, "Garage", IconKind.Garage, wide, L.Secondary, Do(menu.garage_function));
             var settings = L.Button(s, "settings button", c, "Settings", IconKind.Settings, wide, L.Secondary, Do(menu.settingfunction));
 
@@ -56,6 +58,7 @@ public static partial class MainMenuScene
             var size = new Vector2(230, L.ButtonHeight);
             var stay = L.Button(s, "stay button", c, "Stay", IconKind.Back, size, L.Primary, Do(menu.mainmenu_function));
             stay.IsBack = true;
+            stay.FocusFirst = true;
             var quit = L.Button(s, "quit button", c, "Quit", IconKind.Exit, size, L.Danger, Do(menu.game_exit));
             L.Row([stay, quit], L.Gap * 2, y: 70);
         }
@@ -76,6 +79,7 @@ public static partial class MainMenuScene
                 Do(() => OpenPage(menu.level_sel_parking)));
             var drift = ModeCard(screen, "drift button", "Drift", "5 courses, slide for points", IconKind.Speed, size, L.Accent,
                 Do(() => OpenPage(menu.level_sel_drift)));
+            school.FocusFirst = true;
             L.Row([school, parking, drift], L.Gap * 2, y: 30);
         }
 
@@ -104,17 +108,13 @@ public static partial class MainMenuScene
 
         public void BuildWaitingPanels()
         {
-            var waiting = L.Screen(s, "waiting panel", root, L.Dim with { A = 0.88f }, blocksPointer: true, layer: 10).Owner;
-            L.Icon(s, "icon", waiting, IconKind.SteeringWheel, 96, new(0.5f, 0.5f), new(0, -70), L.Gold);
-            L.Text(s, "text", waiting, "Warming up the engines…", L.HeadingSize, new(800, 60), new(0, 40));
-            waiting.SetActive(false);
-            menu.loading_panel = waiting;
-
-            var loading = L.Screen(s, "loading panel", root, L.Night with { A = 0.96f }, blocksPointer: true, layer: 10).Owner;
-            L.Icon(s, "icon", loading, IconKind.Flag, 96, new(0.5f, 0.5f), new(0, -70), L.Gold);
-            L.Text(s, "text", loading, "Loading…", L.HeadingSize, new(800, 60), new(0, 40));
-            loading.SetActive(false);
-            menu.loading = loading;
+            // Between Play and the mode panel; the advertising card may stand in it.
+            menu.loading_panel = L.Wait(s, "waiting panel", root, L.Dim with { A = 0.88f }, IconKind.SteeringWheel, "Getting the modes ready…",
+                2 * mainmenu.ModeWaitSeconds, cardSlot: true, layer: 10).Owner;
+            // Before a mode's scene; the level buttons say which level starts. The card is asked for as the
+            // scene loads, so it has no place here.
+            menu.loading = L.Wait(s, "loading panel", root, L.Night with { A = 0.96f }, IconKind.Flag, "", mainmenu.SceneChangeSeconds,
+                cardSlot: false, layer: 10).Owner;
         }
     }
 }

@@ -12,16 +12,15 @@ public static partial class MainMenuScene
 {
     private sealed partial class Builder
     {
-        /// <summary>Top of the settings pages' cards: below the title row, which sits below the top banner.</summary>
-        private const float CardTop = L.BelowTopBanner + L.IconButton + L.Gap;
+        /// <summary>Top of the settings pages' cards: below the title row.</summary>
+        private const float CardTop = L.Margin + L.IconButton + L.Gap;
 
         public void BuildSettings()
         {
             var screen = L.Screen(s, "settings panel", root, L.Clear, blocksPointer: false).Owner;
             menu.setting = screen;
-            // The settings show the top banner: the screen is laid out between the two banners.
-            L.BackButton(s, screen, "settings back", L.BelowTopBanner, Do(menu.mainmenu_function));
-            L.Title(s, screen, "Settings", L.BelowTopBanner);
+            L.BackButton(s, screen, "settings back", Do(menu.mainmenu_function));
+            L.Title(s, screen, "Settings");
 
             var card = L.CardAt(s, "settings card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
 
