@@ -49,7 +49,7 @@ public static class DriftHud
     {
         var root = s.CreateObject("drift hud", hud);
         var rootPanel = root.AddComponent<Panel>();
-        rootPanel.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        rootPanel.Fill = WidgetFill.Parent;
         rootPanel.Color = Rgba.Clear;
 
         // The banked total, top centre.
