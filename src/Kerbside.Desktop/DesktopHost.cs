@@ -16,6 +16,9 @@ public sealed partial class DesktopHost : HostBase
     /// <summary>Seconds a frame lasts when the run is scripted or counted (screenshots, demos).</summary>
     public const double FixedFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The smallest window the player can make, in pixels: the canvas at half its size.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Options options;
     private readonly SceneCensus census = new();
@@ -75,7 +78,7 @@ public sealed partial class DesktopHost : HostBase
         }
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         int code;
         DesktopHost? host = null;
         try

@@ -219,9 +219,22 @@ public sealed class UiSystem
         if (ReferenceEquals(scene, collectedScene) && scene.HierarchyVersion == collectedVersion) return;
         collectedScene = scene;
         collectedVersion = scene.HierarchyVersion;
+        CollectInto(scene, ordered, layers);
+    }
+
+    /// <summary>The shown widgets of a scene in drawing order, as they stand now (the layout check reads it).</summary>
+    public static List<Widget> DrawOrder(Scene scene)
+    {
+        var list = new List<Widget>();
+        CollectInto(scene, list, new List<int>());
+        return list;
+    }
+
+    private static void CollectInto(Scene scene, List<Widget> ordered, List<int> layers)
+    {
         ordered.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], ordered);
         // Stable sort by the layer of the nearest widget's chain: a higher layer draws above everything lower.
         layers.Clear();
         for (int i = 0; i < ordered.Count; i++) layers.Add(EffectiveLayer(ordered[i]));
@@ -247,12 +260,12 @@ public sealed class UiSystem
         return layer;
     }
 
-    private void Walk(SceneObject o)
+    private static void Walk(SceneObject o, List<Widget> ordered)
     {
         if (!o.ActiveInHierarchy) return;
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is Widget w && w.Enabled && !w.IsDestroyed) ordered.Add(w);
-        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), ordered);
     }
 }

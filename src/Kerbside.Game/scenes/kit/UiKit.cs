@@ -98,6 +98,23 @@ internal static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A tall button with its icon above its caption (mode cards, scheme choices): the two stack in the
+    /// middle, <paramref name="lift"/> units above it, leaving the corners free for a marker.
+    /// </summary>
+    public static Button Tile(Scene s, string name, SceneObject parent, string text, IconKind icon, Vector2 size, Rgba color, float iconSide,
+        float fontSize, float lift, params Action[] actions)
+    {
+        var b = Button(s, name, parent, "", IconKind.None, size, color, actions);
+        float textHigh = MathF.Ceiling(fontSize * 1.25f);
+        float top = (size.Y - (iconSide + 8 + textHigh)) / 2 - lift;
+        Icon(s, "tile icon", b.Owner, icon, iconSide, new(0.5f, 0), new(0, top), Paper);
+        var caption = Text(s, "tile text", b.Owner, text, fontSize, new(size.X - 2 * ButtonFace.Padding, textHigh), new(0, top + iconSide + 8));
+        caption.Anchor = caption.Pivot = new(0.5f, 0);
+        caption.Weight = FontWeight.Bold;
+        return b;
+    }
+
     public static Icon Icon(Scene s, string name, SceneObject parent, IconKind kind, float side, Vector2 anchor, Vector2 offset, Rgba? color = null)
     {
         var i = s.CreateObject(name, parent).AddComponent<Icon>();

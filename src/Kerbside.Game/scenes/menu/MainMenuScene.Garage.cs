@@ -90,8 +90,8 @@ public static partial class MainMenuScene
             var owned = Group(card, "owned group");
             var ownedHeading = L.Text(s, "owned heading", owned, "Owned", 24, new(320, 32), new(0, 24));
             ownedHeading.Anchor = ownedHeading.Pivot = new(0.5f, 0);
-            L.Icon(s, "owned icon", owned, IconKind.SteeringWheel, 46, new(0.5f, 0), new(-90, 64), L.Gold);
-            var driving = L.Text(s, "owned state", owned, "Driving", L.HeadingSize, new(210, 70), new(36, 54), L.Gold, TextAlign.Left);
+            L.Icon(s, "owned icon", owned, IconKind.SteeringWheel, 46, new(0.5f, 0), new(-80, 64), L.Gold);
+            var driving = L.Text(s, "owned state", owned, "Driving", L.HeadingSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
             driving.Anchor = driving.Pivot = new(0.5f, 0);
             var state = card.AddComponent<OwnedOrPrice>();
             state.Garage = garage;

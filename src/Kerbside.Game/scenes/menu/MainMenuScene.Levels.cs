@@ -122,10 +122,10 @@ public static partial class MainMenuScene
             number.Anchor = number.Pivot = new(0.5f, 0);
 
             // The newest open level: a round play badge in the corner (stars are for earned results).
-            var marker = L.CardAt(s, "newest", b.Owner, new(1, 0), new(-8, 8), new(34, 34), L.Gold);
+            var marker = L.CardAt(s, "newest", b.Owner, new(1, 0), new(-6, 6), new(30, 30), L.Gold);
             marker.Roundness = 1f;
             marker.Elevation = 0;
-            L.Icon(s, "newest icon", marker.Owner, IconKind.Play, 18, new(0.5f, 0.5f), new(2, 0), L.Night);
+            L.Icon(s, "newest icon", marker.Owner, IconKind.Play, 16, new(0.5f, 0.5f), new(1.5f, 0), L.Night);
             marker.Owner.SetActive(false);
 
             L.Button(s, "lock", b.Owner, "", IconKind.Lock, LevelButtonSize, L.Night with { A = 0.94f }, Do(explainLock));

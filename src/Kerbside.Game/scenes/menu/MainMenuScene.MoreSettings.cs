@@ -57,7 +57,7 @@ public static partial class MainMenuScene
             }
             screens.Sensitivity = SliderRow(card, "sensitivity", "Steering sensitivity", DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 390);
             screens.DeadZone = SliderRow(card, "dead zone", "Stick dead zone", DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 432);
-            var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(280, 60), L.Danger, Do(screens.RestoreDefaults));
+            var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(300, 60), L.Danger, Do(screens.RestoreDefaults));
             reset.Anchor = reset.Pivot = new(1, 0);
             reset.Offset = new(-L.Margin, L.Margin);
 

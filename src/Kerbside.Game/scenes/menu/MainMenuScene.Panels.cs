@@ -32,8 +32,9 @@ public static partial class MainMenuScene
 
             var pages = s.CreateObject("outside pages", c).AddComponent<Panel>();
             pages.Color = L.Clear;
-            pages.Size = new(L.WideButton, 60 * 2 + 14);
-            var page = new Vector2((L.WideButton - 14) / 2, 60);
+            // Wider than the buttons above, so that each caption fits beside its icon.
+            var page = new Vector2(180, 60);
+            pages.Size = new(2 * page.X + 14, 60 * 2 + 14);
             Widget[] links =
             [
                 L.Button(s, "more games button", pages.Owner, "More games", IconKind.Store, page, L.Night, Do(menu.more_games)),
@@ -41,7 +42,7 @@ public static partial class MainMenuScene
                 L.Button(s, "rate button", pages.Owner, "Rate us", IconKind.Star, page, L.Night, Do(menu.rate_us)),
                 L.Button(s, "bus game button", pages.Owner, "Bus game", IconKind.Bus, page, L.Night, Do(menu.bus_game_link)),
             ];
-            foreach (var w in links) ((Button)w).FontSize = 22;
+            foreach (var w in links) ((Button)w).FontSize = 20;
             L.Grid(links, columns: 2, gap: 14);
             L.Column([play, garage, settings, pages], L.Gap, top: L.Margin);
         }
@@ -83,11 +84,10 @@ public static partial class MainMenuScene
             L.Row([school, parking, drift], L.Gap * 2, y: 30);
         }
 
-        // A tall button with a caption and a line below it.
+        // A tall card: its icon, its name, and a line along the bottom.
         private Button ModeCard(SceneObject screen, string name, string text, string line, IconKind icon, Vector2 size, Rgba color, Action[] actions)
         {
-            var b = L.Button(s, name, screen, text, icon, size, color, actions);
-            b.FontSize = L.HeadingSize - 4;
+            var b = L.Tile(s, name, screen, text, icon, size, color, iconSide: 84, fontSize: L.HeadingSize - 4, lift: 22, actions);
             var l = L.Text(s, "line", b.Owner, line, 22, new(size.X - 24, 34), new(0, -18));
             l.Anchor = l.Pivot = new(0.5f, 1);
             return b;

@@ -59,11 +59,12 @@ public static partial class MainMenuScene
             return slider;
         }
 
-        // The check mark on a scheme button is the scheme's icon object that the menu shows and hides.
+        // The check mark on a scheme button is the scheme's icon object that the menu shows and hides; it
+        // sits in the tile's corner, clear of the tile's icon and caption.
         private Button SchemeButton(SceneObject card, string name, string text, IconKind icon, Vector2 size, out SceneObject sprite, Action choose)
         {
-            var b = L.Button(s, name, card, text, icon, size, L.Secondary, Do(choose));
-            sprite = L.Icon(s, "chosen", b.Owner, IconKind.Check, 40, new(1, 0), new(-10, 10), L.Gold).Owner;
+            var b = L.Tile(s, name, card, text, icon, size, L.Secondary, iconSide: 44, fontSize: L.BodySize, lift: 0, Do(choose));
+            sprite = L.Icon(s, "chosen", b.Owner, IconKind.Check, 32, new(1, 0), new(-8, 8), L.Gold).Owner;
             sprite.SetActive(false);
             return b;
         }

@@ -17,6 +17,9 @@ public static partial class ModeScene
     /// <summary>Layer of the full-screen panels, above the HUD and the driving controls.</summary>
     public const int PanelLayer = 500;
 
+    /// <summary>Layer of the pause, complete and fail screens: above the panels' own (the rule panels and cues a level shows), below the loading overlay.</summary>
+    public const int ScreenLayer = 600;
+
     /// <summary>Layer of the loading overlay, above everything but the adverts.</summary>
     public const int LoadingLayer = 800;
 
@@ -77,7 +80,7 @@ public static partial class ModeScene
     {
         var s = parts.Scene;
         var c = parts.Controller;
-        var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true);
+        var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, "pause card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 560));
         var title = L.Text(s, "title", card.Owner, "Paused", L.TitleSize, new(600, 80), new(0, 24), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
@@ -113,13 +116,13 @@ public static partial class ModeScene
         var buttons = new List<Widget>();
         for (int i = 0; i < 3; i++)
         {
-            var b = L.Button(s, $"scheme button {i}", card.Owner, captions[i], icons[i], new(200, 64), L.Secondary, c.btn_ssound, choose[i]);
+            var b = L.Button(s, $"scheme button {i}", card.Owner, captions[i], icons[i], new(230, 64), L.Secondary, c.btn_ssound, choose[i]);
             buttons.Add(b);
             for (int k = 0; k < setup.SchemeIconCount; k++)
             {
                 // The first marker is a check on the button; a second (drift) a bar under it.
                 var marker = k == 0
-                    ? L.Icon(s, $"scheme marker {i}", b.Owner, IconKind.Check, 30, new(1, 0), new(-4, 4), L.Gold)
+                    ? L.Icon(s, $"scheme marker {i}", b.Owner, IconKind.Check, 22, new(1, 0), new(-5, 5), L.Gold)
                     : (Widget)Bar(s, $"scheme bar {i}", b.Owner);
                 marker.Owner.SetActive(false);
                 lists[i].Add(marker.Owner);
@@ -137,7 +140,7 @@ public static partial class ModeScene
     {
         var p = s.CreateObject(name, parent).AddComponent<Panel>();
         p.Anchor = p.Pivot = new(0.5f, 1);
-        p.Offset = new(0, 8);
+        p.Offset = new(0, -5);
         p.Size = new(120, 6);
         p.Color = L.Gold;
         p.Roundness = 1;
@@ -187,7 +190,7 @@ public static partial class ModeScene
     {
         var s = parts.Scene;
         var c = parts.Controller;
-        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true);
+        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
         title.Anchor = title.Pivot = new(0.5f, 0);
