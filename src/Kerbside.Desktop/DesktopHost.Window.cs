@@ -28,7 +28,9 @@ public sealed partial class DesktopHost
         if (input.WasPressed(Key.F12))
         {
             var name = $"kerbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            pendingShots.Add(Path.Combine(StorePaths.StateFolder(), name));
+            var path = Path.Combine(StorePaths.StateFolder(), name);
+            pendingShots.Add(path);
+            announcedShots.Add(path);
         }
     }
 

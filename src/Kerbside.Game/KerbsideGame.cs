@@ -18,6 +18,8 @@ public sealed class KerbsideGame : IGameDefinition
     {
         StoreRepair.Run(run.Prefs, run.Log, CarCount());
         PlayerSettings.Load(run);
+        run.Ads.BannerMessages = Tips.Banner;
+        run.Ads.CardMessages = Tips.Card;
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);

@@ -83,4 +83,33 @@ public class LevelPageTests
         v.Host.RunGameSeconds(2.1);
         Assert.Equal([(scene, 1)], v.Loads);
     }
+
+    [Theory]
+    [InlineData("parking button", "parking page level 1", "carparking", "Starting car park 1…")]
+    [InlineData("driving school button", "level page level 1", "gameplay", "Starting lesson 1…")]
+    public void A_modes_first_start_shows_its_controls_card_in_the_menu_before_the_scene_and_only_once(string modeButton, string levelButton, string scene, string caption)
+    {
+        using var v = new MenuVisit(firstStarts: true);
+        v.Do(() => { v.Menu.Mainmenu.SetActive(false); v.Menu.mode.SetActive(true); });
+        v.Click(modeButton);
+        v.Click(levelButton);
+        var card = v.Object("first start card");
+        Assert.True(card.ActiveSelf);
+        Assert.False(v.Menu.loading.ActiveSelf);
+        // The card waits for the player: nothing is counting.
+        v.Host.RunGameSeconds(10);
+        Assert.Empty(v.Loads);
+        // Back stays on the page; the next press brings the card again, and Let's drive starts the mode.
+        v.Host.Tap(Key.Escape);
+        Assert.False(card.ActiveSelf);
+        v.Click(levelButton);
+        Assert.True(card.ActiveSelf);
+        v.Click("first start drive");
+        Assert.False(card.ActiveSelf);
+        Assert.True(v.Menu.loading.ActiveSelf);
+        Assert.Equal(caption, v.Object("loading panel").GetComponent<Kerbside.Game.Effects.WaitOverlay>()!.Caption.Text);
+        v.Host.RunGameSeconds(2.1);
+        Assert.Equal([(scene, 1)], v.Loads);
+        Assert.Equal(1, v.Prefs.GetInt(PlayerSettings.ControlsSeenKey(scene)));
+    }
 }

@@ -93,13 +93,13 @@ public class MenuVisitTests
         Assert.Equal(0, v.Prefs.GetInt(Keys.CurrentLevel_drive));
     }
 
-    /// <summary>Moves the keyboard focus with <paramref name="key"/> until it is on the named button.</summary>
+    /// <summary>Moves the keyboard focus with <paramref name="key"/> until it is on the named button (where it may start).</summary>
     private static void FocusOn(MenuVisit v, string button, Key key)
     {
         for (int i = 0; i < 12; i++)
         {
-            v.Host.Tap(key);
             if (v.Run.Get<UiSystem>().Focus is Button b && b.Owner.Name == button) return;
+            v.Host.Tap(key);
         }
         Assert.Fail($"the focus never reached '{button}'");
     }
@@ -145,11 +145,14 @@ public class MenuVisitTests
             {
                 Assert.True(a.Size.X >= 60 && a.Size.Y >= 60, $"{screen.Name}: '{a.Owner.Name}' is too small to touch");
                 foreach (var b in buttons)
-                    if (!ReferenceEquals(a, b) && Dialog(a) == Dialog(b) && Overlap(a, b) && !(a.Owner.Name is "buy button" or "drive button" && b.Owner.Name is "buy button" or "drive button"))
+                    if (!ReferenceEquals(a, b) && Dialog(a) == Dialog(b) && Overlap(a, b) && !OnEachOther(a, b) && !(a.Owner.Name is "buy button" or "drive button" && b.Owner.Name is "buy button" or "drive button"))
                         Assert.Fail($"{screen.Name}: '{a.Owner.Name}' overlaps '{b.Owner.Name}'");
             }
         }
     }
+
+    // A locked level's cover lies on its button, which takes no press while the cover is shown.
+    private static bool OnEachOther(Widget a, Widget b) => ReferenceEquals(a.Owner.Parent, b.Owner) || ReferenceEquals(b.Owner.Parent, a.Owner);
 
     // Buttons of a dialog over a screen are never shown beside the screen's own.
     private static SceneObject? Dialog(Widget w)

@@ -70,7 +70,7 @@ public static partial class CarDriftingScene
     {
         var card = parts.Controller.complete_panel.FindChild("complete card");
         if (card is null) return;
-        var label = L.Text(parts.Scene, "drift result", card, "", L.HeadingSize, new(700, 52), new(0, 244), L.Paper);
+        var label = L.Text(parts.Scene, "drift result", card, "", L.HeadingSize, new(700, 52), new(0, ModeScene.CompleteModeLineTop), L.Paper);
         label.Anchor = label.Pivot = new(0.5f, 0);
         label.Owner.AddComponent<DriftResult>().Controller = parts.Controller;
     }

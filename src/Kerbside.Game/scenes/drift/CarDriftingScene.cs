@@ -49,7 +49,7 @@ public static partial class CarDriftingScene
         var hud = DriftHud.Build(scene, parts.Hud, parts.Gauges, SpeedometerBottom);
         c.checkpoint_panel = hud.CheckpointPanel;
         var hide = c.Owner.AddComponent<HideDuringOpening>();
-        hide.Controller = c;
+        hide.Opening = () => c.cutsceneobject;
         hide.Target = parts.Hud;
         c.car_canvas.AddComponent<NoIndicatorButtons>();
 

@@ -122,7 +122,6 @@ public static partial class ModeScene
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
         BuildPanels(parts, setup);
-        BuildHelp(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
         {

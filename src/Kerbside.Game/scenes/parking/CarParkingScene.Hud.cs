@@ -47,9 +47,8 @@ public static partial class CarParkingScene
         timer.timeText = time;
         clock.Owner.AddComponent<CountdownTint>().Timer = timer;
 
-        // Crashes so far, out of the three that end the level. Left of the clock, clear of the base's
-        // pause and help buttons.
-        var crashes = L.CardAt(s, "crash count", hud, new(0, 0), new(L.Margin + 2 * (L.IconButton + L.Gap), L.Margin), new(250, L.IconButton), L.Night.WithAlpha(0.85f));
+        // Crashes so far, out of the three that end the level. Left of the clock, beside the base's pause button.
+        var crashes = L.CardAt(s, "crash count", hud, new(0, 0), new(L.Margin + L.IconButton + L.Gap, L.Margin), new(250, L.IconButton), L.Night.WithAlpha(0.85f));
         crashes.Roundness = 1f;
         L.Icon(s, "crash icon", crashes.Owner, IconKind.Warning, 38, new(0, 0.5f), new(18, 0), L.Accent);
         var caption = L.Text(s, "crash caption", crashes.Owner, "Crashes", L.BodySize, new(110, 44), new(66, 0), L.Paper, TextAlign.Left);

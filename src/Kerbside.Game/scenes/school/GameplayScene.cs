@@ -45,6 +45,10 @@ public static partial class GameplayScene
         for (int i = 0; i < DrivingLevels.LevelCount; i++) BuildPoints(ctx, i);
         var own = BuildPlayedLevel(ctx);
         BuildCutscenes(ctx);
+        // The opening's letterbox is the whole view: the HUD comes when the car can be driven.
+        var hide = c.Owner.AddComponent<HideDuringOpening>();
+        hide.Opening = () => c.cutscene_object;
+        hide.Target = parts.Hud;
         BuildEndings(ctx);
         BuildRulePanels(ctx);
         BuildMinimap(ctx);
