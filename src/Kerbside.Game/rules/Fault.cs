@@ -52,20 +52,20 @@ public sealed record Fault(double Seconds, FaultKind Kind, Vector2 Place, string
 
     public string PlaceText => string.Create(CultureInfo.InvariantCulture, $"({Place.X:0.0}, {Place.Y:0.0})");
 
-    // The rules, in the words the report uses.
-    public const string WrongSideRule = "Drove on the wrong side of the road";
+    // The rules, in the words the report uses: each fits a line of the report beside its time.
+    public const string WrongSideRule = "Drove on the wrong side";
     public const string PavementRule = "Drove on the pavement";
     public const string GrassRule = "Left the road onto the grass";
     public const string RedLightRule = "Drove through a red light";
-    public const string CrossingRule = "Did not stop for a pedestrian on the crossing";
+    public const string CrossingRule = "Did not stop for a pedestrian";
     public const string OneWayRule = "Drove against a one-way street";
 
     public static string SpeedingRule(float peak, float limit, float seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"Over the limit: {peak:0} km/h in a {limit:0} zone for {Math.Max(1, MathF.Round(seconds)):0} s");
+        string.Create(CultureInfo.InvariantCulture, $"{peak:0} km/h in a {limit:0} zone for {Math.Max(1, MathF.Round(seconds)):0} s");
 
     public static string NoIndicatorRule(bool left) => $"Turned {(left ? "left" : "right")} without indicating";
 
-    public static string WrongIndicatorRule(bool left) => $"Indicated {(left ? "right" : "left")}, then turned {(left ? "left" : "right")}";
+    public static string WrongIndicatorRule(bool left) => $"Indicated {(left ? "right" : "left")}, turned {(left ? "left" : "right")}";
 
     public static string ContactRule(ContactKind with, float kmh) => string.Create(CultureInfo.InvariantCulture, $"Hit {with switch
     {

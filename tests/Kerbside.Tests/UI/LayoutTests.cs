@@ -4,6 +4,7 @@ using Kerbside.Game;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Progress;
+using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
@@ -103,6 +104,29 @@ public class LayoutTests
         Assert.Contains("opens when you finish", page.FindChild("levels note")!.GetComponent<Label>()!.Text);
     }
 
+    /// <summary>Stars and records on most levels of every mode: each row of stars and each total has something to show.</summary>
+    private static Action<PreferenceStore> Earned(Action<PreferenceStore> first) => p =>
+    {
+        first(p);
+        foreach (var (scene, levels) in LevelRecords.Modes)
+            for (int i = 0; i < levels - 1; i++)
+                LevelRecords.Submit(p, scene, i, new RunScore(1 + i % 3, 30f + i));
+    };
+
+    /// <summary>A fault of every kind with the longest words each can have, at times up to an hour.</summary>
+    private static IEnumerable<Fault> LongestFaults()
+    {
+        var at = System.Numerics.Vector2.Zero;
+        double t = 3540;
+        yield return new Fault(t++, FaultKind.Speeding, at, Fault.SpeedingRule(188f, 50f, 59f));
+        yield return new Fault(t++, FaultKind.NoIndicator, at, Fault.NoIndicatorRule(false));
+        yield return new Fault(t++, FaultKind.WrongIndicator, at, Fault.WrongIndicatorRule(false));
+        yield return new Fault(t++, FaultKind.Contact, at, Fault.ContactRule(ContactKind.Furniture, 188f));
+        yield return new Fault(t++, FaultKind.Contact, at, Fault.ContactRule(ContactKind.Pedestrian, 188f));
+        foreach (var rule in new[] { Fault.WrongSideRule, Fault.PavementRule, Fault.GrassRule, Fault.RedLightRule, Fault.CrossingRule, Fault.OneWayRule })
+            yield return new Fault(t++, FaultKind.OneWay, at, rule);
+    }
+
     private static void Fail(ModeController c)
     {
         if (c is gameplay g) g.level_fails();
@@ -130,6 +154,11 @@ public class LayoutTests
         ["menu, every level open"] = new(SceneNames.MainMenu, Open(10, 5),
             ("lessons", "level page", v => ToPage(v, "driving school button")),
             ("courses", "drift page", v => { v.Host.Tap(Key.Escape); v.Click("drift button"); })),
+        ["menu, stars earned"] = new(SceneNames.MainMenu, Earned(Open(10, 5)),
+            ("modes, with their totals", "mode panel", v => v.Do(() => { v.Get<mainmenu>().Mainmenu.SetActive(false); v.Get<mainmenu>().mode.SetActive(true); })),
+            ("lessons, with stars", "level page", v => v.Click("driving school button")),
+            ("car parks, with stars", "parking page", v => { v.Host.Tap(Key.Escape); v.Click("parking button"); }),
+            ("courses, with stars", "drift page", v => { v.Host.Tap(Key.Escape); v.Click("drift button"); })),
         ["menu, settings"] = new(SceneNames.MainMenu, Open(0),
             ("settings, wheel", "settings panel", v => v.Click("settings button")),
             ("settings, arrows", "settings panel", v => v.Click("arrows button")),
@@ -161,6 +190,18 @@ public class LayoutTests
                 }),
                 .. LevelScreens(fails: true),
             ]),
+        ["school, a report full of faults"] = new(SceneNames.Gameplay, Level("drive", 2),
+            ("complete, every kind of fault", "complete panel", v =>
+            {
+                v.Do(() =>
+                {
+                    v.Get<gameplay>().skip();
+                    var report = v.Host.Scene.Service<LessonReport>();
+                    foreach (var f in LongestFaults()) report.AddFault(f);
+                    v.Get<gameplay>().Complete();
+                });
+                v.Seconds(4.6);
+            })),
         ["school, a lesson already passed"] = new(SceneNames.Gameplay, Level("drive", 1, replay: true),
             ("complete, no reward", "complete panel", v => { v.Do(() => { v.Get<gameplay>().skip(); v.Get<gameplay>().Complete(); }); v.Seconds(4.6); })),
         ["parking"] = new(SceneNames.CarParking, Level("drive", 4),

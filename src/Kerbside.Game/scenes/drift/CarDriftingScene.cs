@@ -66,7 +66,6 @@ public static partial class CarDriftingScene
         BuildOpenings(parts, courses);
         c.go_panel = CourseCard(parts, course, played);
         foreach (var car in c.cars) hud.Wire(Scorer(car));
-        ResultOnCompletePanel(parts);
         ScoreCourse(parts, course);
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)

@@ -102,6 +102,7 @@ public static partial class MainMenuScene
                 var b = L.Button(s, $"{name} level {i + 1}", card.Owner, "", IconKind.None, LevelButtonSize, color,
                     Do(() => page.SelectLevel(level), go));
                 LevelButtonChildren(b, i, () => noticeScript.Show(lockedNote(level + 1)));
+                LevelStarsRow(b, scene, i);
                 page.Buttons.Add(b);
                 page.Selected_.Add(b.Owner.GetChild(LevelPageMarker));
                 buttons.Add(b);

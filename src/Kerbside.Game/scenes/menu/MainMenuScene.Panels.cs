@@ -80,6 +80,9 @@ public static partial class MainMenuScene
                 Do(() => OpenPage(menu.level_sel_parking)));
             var drift = ModeCard(screen, "drift button", "Drift", "5 courses, slide for points", IconKind.Speed, size, L.Accent,
                 Do(() => OpenPage(menu.level_sel_drift)));
+            ModeStarsTotal(school, SceneNames.Gameplay, Progress.LevelFamily.Drive.LevelCount);
+            ModeStarsTotal(parking, SceneNames.CarParking, Progress.LevelFamily.Drive.LevelCount);
+            ModeStarsTotal(drift, SceneNames.CarDrifting, Progress.LevelFamily.Drift.LevelCount);
             school.FocusFirst = true;
             L.Row([school, parking, drift], L.Gap * 2, y: 30);
         }

@@ -122,6 +122,7 @@ public static partial class ModeScene
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
         BuildPanels(parts, setup);
+        BuildRunResult(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
         {
