@@ -41,6 +41,7 @@ public sealed partial class DesktopHost
             pendingShots.Clear();
         }
         Raylib.EndDrawing();
+        NoteFirstFrame();
     }
 
     private void DrawFrameTimes()

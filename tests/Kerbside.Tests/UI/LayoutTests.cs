@@ -100,8 +100,8 @@ public class LayoutTests
         var cover = v[level].GetChild(LevelPage.LockCoverChild).GetComponent<Button>()!;
         Assert.True(cover.IsActiveAndEnabled, $"{level} is not locked");
         v.Host.Click(cover.Center);
-        var page = v[level].Parent!.Parent!;
-        Assert.Contains("opens when you finish", page.FindChild("levels note")!.GetComponent<Label>()!.Text);
+        var card = v[level].Parent!;
+        Assert.Contains("opens when you finish", card.FindChild("levels note")!.GetComponent<Label>()!.Text);
     }
 
     /// <summary>Stars and records on most levels of every mode: each row of stars and each total has something to show.</summary>

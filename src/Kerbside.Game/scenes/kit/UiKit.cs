@@ -186,19 +186,20 @@ internal static class UiKit
         bool cardSlot, int layer = 0)
     {
         var screen = Screen(s, name, parent, dim, blocksPointer: true, layer: layer).Owner;
+        // A dark card behind what the wait says, so that nothing of the game shows through the words.
         var head = s.CreateObject("wait head", screen).AddComponent<Panel>();
-        head.Color = Clear;
-        head.Elevation = 0;
-        head.Size = new(900, 150);
+        head.Color = Night.WithAlpha(0.92f);
+        head.Roundness = 0.3f;
+        head.Size = new(640, 160);
         // With a card the head sits above it; alone, in the middle.
         head.Anchor = head.Pivot = cardSlot ? new(0.5f, 0) : new(0.5f, 0.5f);
         head.Offset = cardSlot ? new(0, 36) : Vector2.Zero;
-        Icon(s, "icon", head.Owner, icon, 56, new(0.5f, 0), Vector2.Zero, Gold);
-        var text = Text(s, "wait text", head.Owner, caption, HeadingSize, new(880, 56), new(0, 60));
+        Icon(s, "icon", head.Owner, icon, 48, new(0.5f, 0), new(0, 14), Gold);
+        var text = Text(s, "wait text", head.Owner, caption, HeadingSize, new(600, 56), new(0, 66));
         text.Anchor = text.Pivot = new(0.5f, 0);
         var bar = s.CreateObject("wait bar", head.Owner).AddComponent<ImageFill>();
         bar.Anchor = bar.Pivot = new(0.5f, 0);
-        bar.Offset = new(0, 128);
+        bar.Offset = new(0, 132);
         bar.Size = new(320, 12);
         bar.Color = Gold;
         bar.FillAmount = 0;
@@ -206,7 +207,7 @@ internal static class UiKit
         {
             var slot = s.CreateObject("card slot", screen).AddComponent<InterstitialSlot>();
             slot.Anchor = slot.Pivot = new(0.5f, 0);
-            slot.Offset = new(0, 36 + 150 + 28);
+            slot.Offset = new(0, 36 + 160 + 24);
             slot.Size = CardSlot;
         }
         var wait = screen.AddComponent<WaitOverlay>();

@@ -82,8 +82,10 @@ public static partial class MainMenuScene
             Coins(screen, coinPlace);
 
             int count = page.Family.LevelCount;
-            var card = L.CardAt(s, "levels", screen, new(0.5f, 0.5f), new(0, 30), new(5 * LevelButtonSize.X + 6 * 24, count > 5 ? 340 : 200));
-            var notice = L.Text(s, "levels note", screen, note, 22, new(900, 60), new(0, -L.Gap), L.Paper);
+            // The levels, and under them, on the card, how they open.
+            const float noteHeight = 52;
+            var card = L.CardAt(s, "levels", screen, new(0.5f, 0.5f), new(0, 30), new(5 * LevelButtonSize.X + 6 * 24, (count > 5 ? 340 : 200) + noteHeight));
+            var notice = L.Text(s, "levels note", card.Owner, note, 20, new(5 * LevelButtonSize.X + 4 * 24, noteHeight - 12), new(0, -12), L.Paper);
             notice.Anchor = notice.Pivot = new(0.5f, 1);
             var noticeScript = notice.Owner.AddComponent<PageNotice>();
             noticeScript.Note = note;
@@ -107,7 +109,7 @@ public static partial class MainMenuScene
                 page.Selected_.Add(b.Owner.GetChild(LevelPageMarker));
                 buttons.Add(b);
             }
-            L.Grid(buttons, columns: 5, gap: 24);
+            L.Grid(buttons, columns: 5, gap: 24, y: -noteHeight / 2);
             screen.SetActive(false);
             return screen;
         }

@@ -13,7 +13,10 @@ namespace Kerbside.Game.Scenes.Mode;
 public static partial class ModeScene
 {
     /// <summary>Size of the controls card, canvas units.</summary>
-    public static readonly Vector2 ControlsCardSize = new(1060, 500);
+    public static readonly Vector2 ControlsCardSize = new(1140, 500);
+
+    /// <summary>Width of a column of the controls card, and the size of its text.</summary>
+    private const float ColumnWidth = 350, ColumnText = 21;
 
     /// <summary>
     /// The controls card, hidden, as a screen of its own over <paramref name="parent"/>: the controls of
@@ -23,22 +26,22 @@ public static partial class ModeScene
     public static ControlsCard BuildControlsCard(Scene s, SceneObject parent, int layer, params Button[] buttons)
     {
         var screen = L.Screen(s, "controls card", parent, L.Dim, blocksPointer: true, layer: layer);
-        var card = L.CardAt(s, "controls card box", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, ControlsCardSize);
+        var card = L.CardAt(s, "controls card box", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, ControlsCardSize, L.Night.WithAlpha(0.97f));
         var title = L.Text(s, "title", card.Owner, "How to drive", L.TitleSize - 8, new(900, 70), new(0, 20), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
         var cardScript = screen.Owner.AddComponent<ControlsCard>();
         string[] heads = ["Keyboard", "Mouse", "Gamepad"];
         IconKind[] icons = [IconKind.Keyboard, IconKind.Mouse, IconKind.Gamepad];
-        const float column = 310, iconSide = 40;
+        const float column = ColumnWidth, iconSide = 40;
         for (int i = 0; i < 3; i++)
         {
             // Each column's head: its icon at the column's left edge, the word beside it.
-            float left = -340 + i * 340 - column / 2;
+            float left = (i - 1) * (column + 24) - column / 2;
             L.Icon(s, $"column icon {i}", card.Owner, icons[i], iconSide, new(0.5f, 0), new(left + iconSide / 2, 104), L.Gold);
             var head = L.Text(s, $"column head {i}", card.Owner, heads[i], L.BodySize, new(column - iconSide - 14, 40), new(left + iconSide + 14, 104), L.Gold, TextAlign.Left);
             head.Anchor = new(0.5f, 0);
             head.Pivot = new(0, 0);
-            var body = L.Text(s, $"column text {i}", card.Owner, "", 21, new(column, 240), new(left, 160), L.Paper, TextAlign.Left);
+            var body = L.Text(s, $"column text {i}", card.Owner, "", ColumnText, new(column, 240), new(left, 160), L.Paper, TextAlign.Left);
             body.Anchor = new(0.5f, 0);
             body.Pivot = new(0, 0);
             cardScript.Columns[i] = body;
@@ -101,16 +104,20 @@ public sealed class ControlsCard : Component
             $"{K(DriveAction.Accelerate)}  drive", $"{K(DriveAction.BrakeReverse)}  brake, reverse",
             $"{K(DriveAction.SteerLeft)}, {K(DriveAction.SteerRight)}  steer", $"{K(DriveAction.Handbrake)}  handbrake",
             $"{K(DriveAction.IndicatorLeft)}, {K(DriveAction.IndicatorRight)}  indicators", $"{K(DriveAction.CameraView)}  camera  ·  Esc  pause");
+        // Broken into lines by hand, each within the column, so that the three columns start level at the top.
         Columns[1].Text = Run.Get<VehicleSettings>().InputMode switch
         {
-            MobileInputMode.TouchScreenButtons => "Click and hold the arrows to steer, the pedals to drive and brake. The buttons above set the indicators.",
-            MobileInputMode.Gyroscope => "Tilt: the pointer's distance from the middle of the window steers (or a pad's stick). Hold the pedals to drive and brake.",
-            _ => "Drag the steering wheel round; it springs back when let go. Hold the pedals to drive and brake.",
-        } + "\nChange the scheme in the pause menu.";
+            MobileInputMode.TouchScreenButtons => "Click and hold the arrows to steer,\nthe pedals to drive and brake.\nThe buttons at the top set\nthe indicators.",
+            MobileInputMode.Gyroscope => "Tilt: the pointer's distance from\nthe middle of the window steers\n(or a pad's stick). Hold the pedals\nto drive and brake.",
+            _ => "Drag the steering wheel round;\nit springs back when let go.\nHold the pedals to drive and brake.",
+        } + "\n\nThe pause menu sets the scheme.";
         Columns[2].Text = string.Join("\n",
             "Left stick  steer", "RT  drive  ·  LT  brake, reverse",
             $"{P(DriveAction.Handbrake)}  handbrake", $"{P(DriveAction.IndicatorLeft)}, {P(DriveAction.IndicatorRight)}  indicators",
             $"{P(DriveAction.CameraView)}  camera  ·  Start  pause");
+        // Each column as tall as its lines, hanging from the same top.
+        foreach (var c in Columns)
+            c.Size = c.Size with { Y = MathF.Ceiling(TextLayout.BlockHeight(c.Text.Split('\n').Length, c.FontSize)) };
     }
 }
 

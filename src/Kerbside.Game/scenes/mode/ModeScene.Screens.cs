@@ -154,6 +154,9 @@ public static partial class ModeScene
     /// </summary>
     public const float CompleteStarsTop = 196f, CompleteStarsHeight = 56f, CompleteModeLineTop = 256f, CompleteRewardTop = 312f;
 
+    /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
+    public const float RewardSize = 30f;
+
     private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
     {
         var c = parts.Controller;
@@ -165,7 +168,7 @@ public static partial class ModeScene
         var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 84, new(760, 540), titleTop: 24, buttonsY: 204, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
-        var line = L.Text(parts.Scene, "reward line", card, "", L.BodySize, new(700, 70), new(0, CompleteRewardTop), L.Paper);
+        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
         line.Anchor = line.Pivot = new(0.5f, 0);
         var reward = parts.Panels.AddComponent<RewardLine>();
         reward.Controller = c;
@@ -290,7 +293,9 @@ public sealed class RewardLine : Component
     {
         if (Controller.Reward is not { } reward || shown == reward) return;
         shown = reward;
-        Line.Text = Text(reward, Coins - startCoins - reward, Controller.Traits.LevelWord);
+        int onTheWay = Coins - startCoins - reward;
+        Line.Text = Text(reward, onTheWay, Controller.Traits.LevelWord);
+        Line.Color = reward + onTheWay > 0 ? UiKit.Gold : UiKit.Paper;
     }
 
     /// <summary>The line for a completion that paid <paramref name="reward"/>, after <paramref name="onTheWay"/> coins paid during the run.</summary>

@@ -21,8 +21,8 @@ public static partial class CarParkingScene
     /// <summary>Dots that make the angry face's frown.</summary>
     private const int MouthDots = 11;
 
-    /// <summary>Gap under the car park's hint card, canvas units: clear of the banner at the bottom.</summary>
-    public const float HintBottom = 76f;
+    /// <summary>Gap under the car park's hint card, canvas units, from the bottom of the room the banners leave.</summary>
+    public const float HintBottom = 20f;
 
     /// <summary>Seconds the car park's name and hint stay on screen at the start.</summary>
     public const float HintSeconds = 6f;
