@@ -24,10 +24,10 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         var shots = CornerShots.Select((t, i) => (t, path: Shot($"corner-{i}"))).ToList();
         string done = Shot("complete");
         foreach (var f in shots.Select(s => s.path).Append(done)) if (File.Exists(f)) File.Delete(f);
-        const double Start = 0.5; // the opening skipped and the controls card closed
+        const double Start = 0.5; // the opening skipped
         var script = Path.Combine(dir, "drift.txt");
         File.WriteAllText(script, string.Join('\n',
-            new[] { "0.2 press Escape   # skips the opening", $"{Start} press Escape   # closes the controls card of a first start, shown once the car can be driven" }
+            new[] { "0.2 press Escape   # skips the opening" }
             .Concat(shots.Select(s => $"{Start + s.t:0.0#} screenshot {s.path}"))
             .Append($"{Start + Done - 0.4:0.0#} click 640 400   # the interstitial that comes before the panel")
             .Append($"{Start + Done:0.0#} screenshot {done}")

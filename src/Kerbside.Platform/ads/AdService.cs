@@ -73,6 +73,8 @@ public sealed class AdService
     private static AdMessage? Pick(IReadOnlyList<AdMessage> all, int index, string scene)
     {
         var suited = all.Where(m => m.Suits(scene)).ToList();
+        // A scene no message names (a development scene) may show any.
+        if (suited.Count == 0) suited = [.. all];
         return suited.Count == 0 ? null : suited[((index % suited.Count) + suited.Count) % suited.Count];
     }
 

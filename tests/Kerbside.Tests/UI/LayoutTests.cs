@@ -136,6 +136,10 @@ public class LayoutTests
     private static readonly Dictionary<string, Walk> All = new()
     {
         ["splash"] = new(SceneNames.Splash, Fresh, ("title", "splash", v => v.Seconds(1))),
+        ["showcase"] = new("showcase", Fresh,
+            ("driving", "hud", v => v.Seconds(0.5)),
+            ("paused", "pause menu", v => { v.Show("pause menu"); v.Seconds(0.1); })),
+        ["test track"] = new("testtrack", Fresh, ("driving", "car_canvas", v => v.Seconds(1))),
         ["menu, first run"] = new(SceneNames.MainMenu, Fresh,
             ("main", "main panel", _ => { }),
             ("exit", "exit panel", v => v.Click("exit button")),

@@ -13,7 +13,7 @@ namespace Kerbside.Game.Scenes.Mode;
 public static partial class ModeScene
 {
     /// <summary>Size of the controls card, canvas units.</summary>
-    public static readonly Vector2 ControlsCardSize = new(1140, 500);
+    public static readonly Vector2 ControlsCardSize = new(1140, 420);
 
     /// <summary>Width of a column of the controls card, and the size of its text.</summary>
     private const float ColumnWidth = 350, ColumnText = 21;

@@ -170,6 +170,7 @@ public static partial class ModeScene
         var card = panel.FindChild("complete card")!;
         var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
         line.Anchor = line.Pivot = new(0.5f, 0);
+        line.Weight = FontWeight.Bold;
         var reward = parts.Panels.AddComponent<RewardLine>();
         reward.Controller = c;
         reward.Line = line;
