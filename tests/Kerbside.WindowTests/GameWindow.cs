@@ -31,12 +31,14 @@ public sealed class GameWindow(WindowEnvironment env)
 
     /// <summary>
     /// Runs the game with these arguments (and a store of its own, holding <paramref name="store"/>'s
-    /// whole-number keys when given); its exit code and what it wrote.
+    /// whole-number keys when given); its exit code and what it wrote. <paramref name="prepare"/> gets
+    /// the run's own folder (where prefs.json lives) before the game starts; "{dir}" in an environment
+    /// value stands for it. <paramref name="gameFolder"/> runs a copy of the game from elsewhere.
     /// </summary>
     public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
-        IReadOnlyDictionary<string, int>? store = null)
+        IReadOnlyDictionary<string, int>? store = null, Action<string>? prepare = null, string? gameFolder = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbside.Desktop.dll");
+        var dll = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Kerbside.Desktop.dll");
         var temp = Path.Combine(Path.GetTempPath(), "kerbside-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         try
@@ -48,6 +50,7 @@ public sealed class GameWindow(WindowEnvironment env)
             };
             if (store is not null)
                 File.WriteAllText(Path.Combine(temp, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new { @int = store, @float = new Dictionary<string, float>() }));
+            prepare?.Invoke(temp);
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--prefs"); psi.ArgumentList.Add(Path.Combine(temp, "prefs.json"));
@@ -55,7 +58,7 @@ public sealed class GameWindow(WindowEnvironment env)
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             psi.Environment["XDG_STATE_HOME"] = temp;
             psi.Environment["XDG_DATA_HOME"] = temp;
-            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v.Replace("{dir}", temp, StringComparison.Ordinal);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outp = p.StandardOutput.ReadToEndAsync();

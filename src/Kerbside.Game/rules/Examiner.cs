@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
@@ -30,6 +31,8 @@ public sealed partial class Examiner : Component
     public List<WatchedCrossing> Crossings { get; } = new();
 
     private CarController? car;
+    private CarRecovery? recovery;
+    private int recoveries;
     private bool watching, done;
     private int zones;
     private Vector2 lastForward;
@@ -53,6 +56,15 @@ public sealed partial class Examiner : Component
             if (!car.EngineRunning) return; // the opening cut-scene: nothing to watch yet
             watching = true;
             lastForward = Forward;
+        }
+        // A car the game puts back on the road jumps there: what it was doing ends where it was, and
+        // the watch starts afresh from the spot (the report notes the putting back itself).
+        recovery ??= GetComponent<CarRecovery>();
+        if (recovery is { Recovering: true }) return;
+        if (recovery is not null && recovery.Recoveries != recoveries)
+        {
+            recoveries = recovery.Recoveries;
+            StartAfresh();
         }
         var pos = Flat(Owner.Position);
         var fwd = Forward;
@@ -83,6 +95,18 @@ public sealed partial class Examiner : Component
     protected override void OnTriggerLeft(SceneObject other)
     {
         if (other.Tag == VolumeTags.speed_trigger) zones = Math.Max(0, zones - 1);
+    }
+
+    private void StartAfresh()
+    {
+        EndLanes();
+        EndWheels();
+        EndSpeed();
+        lightSides = null;
+        onCrossing = null;
+        crossingFaulted = null;
+        junction = null;
+        lastForward = Forward;
     }
 
     /// <summary>The drive is over: what is still going on is written down as it stands, and nothing more is watched.</summary>

@@ -12,7 +12,7 @@ public sealed class LessonReport
 {
     public readonly record struct Entry(double Seconds, bool Praise, string Rule);
 
-    /// <summary>A line of the report: a cue or a fault, in the order they came.</summary>
+    /// <summary>A line of the report: a cue, a notice or a fault, in the order they came.</summary>
     public readonly record struct Item(double Seconds, string Mark, string Rule, Fault? Fault);
 
     private readonly List<Entry> entries = new();
@@ -31,15 +31,24 @@ public sealed class LessonReport
 
     public void AddFault(Fault fault) => faults.Add(fault);
 
-    public const string PraiseMark = "✔", PenaltyMark = "✘";
+    /// <summary>Something done for the driver rather than judged (the car put back on the road): shown, never counted.</summary>
+    public readonly record struct Notice(double Seconds, string Text);
 
-    /// <summary>The cues and the faults in time order; at the same moment the cue comes first.</summary>
+    private readonly List<Notice> notices = new();
+    public IReadOnlyList<Notice> Notices => notices;
+
+    internal void Note(Scene scene, string text) => notices.Add(new Notice(scene.Run.Clock.SceneTime, text));
+
+    public const string PraiseMark = "✔", PenaltyMark = "✘", NoticeMark = "↺";
+
+    /// <summary>The cues, the notices and the faults in time order; at the same moment a cue comes first, then a notice, then a fault.</summary>
     public IEnumerable<Item> Items() =>
         entries.Select(e => new Item(e.Seconds, e.Praise ? PraiseMark : PenaltyMark, e.Rule, null))
+            .Concat(notices.Select(n => new Item(n.Seconds, NoticeMark, n.Text, null)))
             .Concat(faults.Select(f => new Item(f.Seconds, PenaltyMark, f.Rule, f)))
-            .OrderBy(i => i.Seconds); // a stable sort: cues keep their order, faults theirs
+            .OrderBy(i => i.Seconds); // a stable sort: each kind keeps its own order
 
-    /// <summary>The report as lines: "0:42  ✔ Left indicator before the turn".</summary>
+    /// <summary>The report as lines, in the order they came: "0:42  ✔ Left indicator before the turn".</summary>
     public IEnumerable<string> Lines() => Items().Select(i => $"{Clock(i.Seconds)}  {i.Mark} {i.Rule}");
 
     /// <summary>The report for the log: one line per entry, a fault with its place, then the count.</summary>
@@ -68,4 +77,5 @@ public sealed class LessonReport
     public const string YellowLight = "Crossed the stop line on yellow";
     public const string GreenLight = "Waited for the green light";
     public const string WrongWay = "Drove the wrong way down a one-way street";
+    public const string PutBack = "Put back on the road";
 }
