@@ -92,7 +92,8 @@ public class LevelRecordsTests
         var path = dir.File("prefs.json");
         LevelRecord earned;
         // A first car park parked by the autopilot, in a game on a store file.
-        using (var host = new HeadlessHost(new KerbsideGame(), PreferenceStore.Open(path)))
+        using (var store = PreferenceStore.Open(path))
+        using (var host = new HeadlessHost(new KerbsideGame(), store))
         {
             host.Run.Prefs.SetInt(PlayerSettings.ControlsSeenKey(SceneNames.CarParking), 1);
             host.Run.Get<AutopilotRequest>().Enabled = true;
@@ -107,7 +108,8 @@ public class LevelRecordsTests
         }
         // The next start repairs the store: the records stay as they are.
         var log = new DiagnosticLog();
-        using (var host = new HeadlessHost(new KerbsideGame(), PreferenceStore.Open(path, log), log))
+        using (var store = PreferenceStore.Open(path, log))
+        using (var host = new HeadlessHost(new KerbsideGame(), store, log))
         {
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("UnlockLevel_drive 99 -> 10"));
             Assert.Equal(earned, LevelRecords.Read(host.Run.Prefs, SceneNames.CarParking, 0));
@@ -115,7 +117,7 @@ public class LevelRecordsTests
         }
         // A damaged file: the game starts from its backup, records and all.
         File.WriteAllText(path, "{\"int\": {\"rec.carparking.0.stars\": ");
-        var again = PreferenceStore.Open(path, new DiagnosticLog());
+        using var again = PreferenceStore.Open(path, new DiagnosticLog());
         Assert.NotNull(again.SetAsidePath);
         Assert.Equal(earned, LevelRecords.Read(again, SceneNames.CarParking, 0));
     }

@@ -54,7 +54,8 @@ public class ExaminerTests(ITestOutputHelper output)
                 person.GetComponent<PathFollower>()!.Enabled = false;
                 person.Position = new Vector3(2, 0, -28);
             });
-            return d.Drive(2, -45, 0, 15, ExamDrive.To(2, -15, 15));
+            // The driver stops just past the person it knocks over, rather than driving on over them.
+            return d.Drive(2, -45, 0, 15, ExamDrive.To(2, -27, 15));
         }, 8, 5, ContactKind.Pedestrian),
         // Across the pavement into the block beside the avenue.
         ["building"] = new(0, FaultKind.Contact, d => d.Drive(2, -38, 90, 12, ExamDrive.To(16, -38, 12)), 6, 4, ContactKind.Building),
