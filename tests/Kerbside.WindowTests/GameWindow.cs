@@ -16,6 +16,9 @@ namespace Kerbside.WindowTests;
 public sealed class GameWindow(WindowEnvironment env)
 {
     /// <summary>Where the pictures of a run are kept (the test output folder, so that a failure can be looked at).</summary>
+    /// <summary>Wall-clock milliseconds after which a game that has not quit is taken to hang.</summary>
+    private const int HangLimitMs = 360_000;
+
     public static string ShotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     public Picture Screenshot(string scene, int frames = 45, params string[] extra)
@@ -62,7 +65,9 @@ public sealed class GameWindow(WindowEnvironment env)
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outp = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); return (-1, "the game did not finish within 120 s"); }
+            // Only a hang guard: a scripted run takes its script's length in game time, which a busy
+            // machine's software renderer can stretch several times over in wall time.
+            if (!p.WaitForExit(HangLimitMs)) { p.Kill(entireProcessTree: true); return (-1, $"the game did not finish within {HangLimitMs / 1000} s"); }
             return (p.ExitCode, outp.Result + err.Result);
         }
         finally
