@@ -64,7 +64,7 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         // The clock at the top: a dark card with light digits; the crash count with its yellow number.
         Assert.True(chase.Fraction(new(0.44f, 0.15f, 0.56f, 0.235f), Dark) > 0.3, $"{chase}: no clock card");
         Assert.True(chase.Fraction(new(0.455f, 0.165f, 0.545f, 0.22f), Light) > 0.1, $"{chase}: the clock shows no time");
-        Assert.True(chase.Fraction(new(0.235f, 0.06f, 0.26f, 0.12f), Yellowish) > 0.05, $"{chase}: no crash count");
+        Assert.True(chase.Fraction(new(0.245f, 0.06f, 0.27f, 0.12f), Yellowish) > 0.05, $"{chase}: no crash count");
 
         var high = pics["high"];
         // Looking down: the car's roof in the middle, ground all round, no sky.

@@ -165,6 +165,15 @@ public class LayoutTests
                 }),
                 .. LevelScreens(fails: true),
             ]),
+        ["school, the ending"] = new(SceneNames.Gameplay, Level("drive", 0),
+            ("ending", "ending cutscene object", v =>
+            {
+                v.Do(() => v.Get<gameplay>().skip());
+                v.Seconds(0.5);
+                v.Do(() => { var gp = v.Get<gameplay>(); gp.car_canvas.SetActive(false); gp.ending_cutscene_object.SetActive(true); gp.ending_scene[0].SetActive(true); });
+                v.Seconds(1);
+                Assert.False(v["pause button"].ActiveInHierarchy);   // no HUD under the letterbox
+            })),
         ["school, a lesson already passed"] = new(SceneNames.Gameplay, Level("drive", 1, replay: true),
             ("complete, no reward", "complete panel", v => { v.Do(() => { v.Get<gameplay>().skip(); v.Get<gameplay>().Complete(); }); v.Seconds(4.6); })),
         ["parking"] = new(SceneNames.CarParking, Level("drive", 4),
