@@ -29,6 +29,9 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
         s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
+        // A scene that cannot be built during play (a damaged content file) is replaced by a plain screen that says why.
+        s.Register(ProblemScene.Name, ProblemScene.Build, inBuild: false);
+        s.ProblemScene = ProblemScene.Name;
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

@@ -59,6 +59,9 @@ public static partial class CarDriftingScene
             .Fly(2.6f, At(course.Finish - 12f, 0f, 30f), On(middle))
             .Fly(6.2f, over, On(middle))
             .Fly(9.0f, At(course.Start - 26f, 0f, 13f), At(course.Start + 25f, 0f, 0f))
+            // Over the track before the last glide, so that the dive from high over the course levels out
+            // above the ground and a gantry's beam rather than swinging through them.
+            .Fly(9.9f, At(course.Start - 15f, 0f, 7f), At(course.Start + 20f, 0f, 0.6f))
             // The driving camera's own place behind the car: the cut to it is seamless.
             .Fly(10.8f, On(start.Point - start.Direction * 6.5f) + up * 2.4f, On(start.Point) + up * 1.1f)
             .Fly(cardrifting.CutsceneSeconds, On(start.Point - start.Direction * 6.5f) + up * 2.4f, On(start.Point) + up * 1.1f)

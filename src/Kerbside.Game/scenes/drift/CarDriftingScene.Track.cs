@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 
@@ -28,6 +29,7 @@ public static partial class CarDriftingScene
         float w = course.Track.Width;
         var pts = line.Points;
         var holder = kit.Place("track", Vector3.Zero);
+        var area = PlayArea.Of(kit.Parent);
         for (int i = 1; i < pts.Count; i++)
         {
             var a = pts[i - 1];
@@ -35,6 +37,7 @@ public static partial class CarDriftingScene
             var d = b - a;
             float len = d.Length();
             if (len < 1e-3f) continue;
+            area.AddRoad(new RoadSpan(a, b, w, TwoWay: false));
             float yaw = WorldKit.YawOf(d / len);
             // Lengthened a little so that the outside of a bend has no wedge-shaped gaps; neighbours are
             // stepped a few millimetres apart so that their overlaps never flicker.

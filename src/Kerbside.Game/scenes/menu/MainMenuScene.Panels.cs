@@ -43,6 +43,9 @@ public static partial class MainMenuScene
                 L.Button(s, "bus game button", pages.Owner, "Bus game", IconKind.Bus, page, L.Night, Do(menu.bus_game_link)),
             ];
             foreach (var w in links) ((Button)w).FontSize = 20;
+            // The privacy statement ships with the game; the other pages need an address in the build settings.
+            foreach (var (w, address) in links.Zip(new[] { menu.Pages.MoreGames, "privacy", menu.Pages.RateUs, menu.Pages.BusGame }))
+                if (address != "privacy" && !Content.BuildSettings.IsReal(address, out _)) LooksUnavailable((Button)w);
             L.Grid(links, columns: 2, gap: 14);
             L.Column([play, garage, settings, pages], L.Gap, top: L.Margin);
         }

@@ -20,7 +20,8 @@ public static partial class MainMenuScene
     /// <summary>Height above the floor that the camera orbits, about a car's middle, metres.</summary>
     public const float OrbitHeight = 1.0f;
 
-    /// <summary>Car sizes (width, height, length) in metres, by car shape.</summary>
+    /// <summary>Lowest the menu camera's orbit goes, degrees above the car in view.</summary>
+    public const float MinOrbitPitch = 15f;
 
     private sealed partial class Builder
     {
@@ -42,10 +43,19 @@ public static partial class MainMenuScene
             look.FogEnd = 120f;
             look.ShadowExtent = 20f;
 
-            Block(world, "floor", Shape.Cylinder, new(0, -0.05f, 2), new(44, 0.1f, 44), Rgba.Hex("#3a4552"), Material.Concrete);
-            Block(world, "back wall", Shape.Box, new(0, 4, 14), new(48, 8, 0.6f), Rgba.Hex("#2f3d4f"), Material.Building);
+            // A hall open to the evening sky: a floor that runs out into the haze, a back wall with a
+            // side wall at each end, and the lamps on the walls (nothing hangs in the air).
+            Block(world, "floor", Shape.Box, new(0, -0.05f, 0), new(120, 0.1f, 90), Rgba.Hex("#3a4552"), Material.Concrete);
+            var wall = Rgba.Hex("#2f3d4f");
+            Block(world, "back wall", Shape.Box, new(0, 4, 14), new(48, 8, 0.6f), wall, Material.Building);
+            Block(world, "left wall", Shape.Box, new(-23.7f, 4, 2), new(0.6f, 8, 24.6f), wall, Material.Building);
+            Block(world, "right wall", Shape.Box, new(23.7f, 4, 2), new(0.6f, 8, 24.6f), wall, Material.Building);
+            var lamp = Rgba.Hex("#fff4d6");
             for (int i = -2; i <= 2; i++)
-                Block(world, $"ceiling lamp {i + 3}", Shape.Box, new(i * PodiumSpacing, 7.5f, 3), new(2.8f, 0.12f, 0.5f), Rgba.Hex("#fff4d6"), Material.Emissive);
+                Block(world, $"wall lamp {i + 3}", Shape.Box, new(i * PodiumSpacing, 6.6f, 13.62f), new(2.8f, 0.3f, 0.16f), lamp, Material.Emissive);
+            foreach (float side in new[] { -1f, 1f })
+                for (int i = 0; i < 2; i++)
+                    Block(world, $"side lamp {(side < 0 ? "left" : "right")} {i + 1}", Shape.Box, new(side * 23.32f, 6.6f, 8f - i * 10f), new(0.16f, 0.3f, 2.8f), lamp, Material.Emissive);
 
             for (int i = 0; i < cars.Count; i++)
             {
@@ -96,11 +106,12 @@ public static partial class MainMenuScene
         {
             var cam = s.CreateObject("menu camera");
             cam.AddComponent<Camera>().FieldOfView = 50f;
-            // The orbit angles come from the camera's own orientation: 14° down, facing +z.
-            cam.EulerAngles = new(14f, 0f, 0f);
+            // The orbit angles come from the camera's own orientation: a little above its lowest, facing +z.
+            cam.EulerAngles = new(MinOrbitPitch + 2f, 0f, 0f);
             var mover = cam.AddComponent<Camera_mover_garage>();
             mover.distance = 9f;
-            mover.yMinLimit = 2f;
+            // Never so low that a neighbouring car comes between the camera and the car in view.
+            mover.yMinLimit = MinOrbitPitch;
             mover.yMaxLimit = 45f;
             var centre = new Vector3(0, OrbitHeight, 0);
             mover.cameraPositions =

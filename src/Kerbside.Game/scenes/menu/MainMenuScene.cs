@@ -59,6 +59,9 @@ public static partial class MainMenuScene
         b.BuildGarage();
         b.BuildExitPanel();
         b.BuildWaitingPanels();
+        b.BuildNotices();
+        b.BuildPrivacyPanel();
+        foreach (var problem in settings.Problems) scene.Run.Log.Warning(problem);
 
         menu.Usermoney = [.. CoinLabelPlaces.Select(p => b.CoinLabels[p])];
     }

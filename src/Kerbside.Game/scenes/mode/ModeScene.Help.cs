@@ -103,7 +103,8 @@ public sealed class ControlsCard : Component
         Columns[0].Text = string.Join("\n",
             $"{K(DriveAction.Accelerate)}  drive", $"{K(DriveAction.BrakeReverse)}  brake, reverse",
             $"{K(DriveAction.SteerLeft)}, {K(DriveAction.SteerRight)}  steer", $"{K(DriveAction.Handbrake)}  handbrake",
-            $"{K(DriveAction.IndicatorLeft)}, {K(DriveAction.IndicatorRight)}  indicators", $"{K(DriveAction.CameraView)}  camera  ·  Esc  pause");
+            $"{K(DriveAction.IndicatorLeft)}, {K(DriveAction.IndicatorRight)}  indicators", $"{K(DriveAction.CameraView)}  camera",
+            "Esc  skip the opening, pause");
         // Broken into lines by hand, each within the column, so that the three columns start level at the top.
         Columns[1].Text = Run.Get<VehicleSettings>().InputMode switch
         {
@@ -114,7 +115,7 @@ public sealed class ControlsCard : Component
         Columns[2].Text = string.Join("\n",
             "Left stick  steer", "RT  drive  ·  LT  brake, reverse",
             $"{P(DriveAction.Handbrake)}  handbrake", $"{P(DriveAction.IndicatorLeft)}, {P(DriveAction.IndicatorRight)}  indicators",
-            $"{P(DriveAction.CameraView)}  camera  ·  Start  pause");
+            $"{P(DriveAction.CameraView)}  camera", "Start  skip the opening, pause");
         // Each column as tall as its lines, hanging from the same top.
         foreach (var c in Columns)
             c.Size = c.Size with { Y = MathF.Ceiling(TextLayout.BlockHeight(c.Text.Split('\n').Length, c.FontSize)) };

@@ -5,6 +5,8 @@ using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Kit;
+using Kerbside.Game.World;
+using Kerbside.Platform.UI;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
@@ -82,7 +84,7 @@ public sealed class ModeSceneParts<T> where T : ModeController
 /// (all inactive, the controller shows the chosen one), the driving camera and controls, the HUD, the
 /// pause, complete and fail panels with their buttons, the music and sounds, the volume scripts and the
 /// scheme icons. The mode's own builder then adds its levels, cut-scenes and rule members.
-/// Wiring, for every mode: the HUD's pause button (and Esc) pauses; the pause panel resumes (and Esc),
+/// Wiring, for every mode: the HUD's pause button (and Esc, once no opening runs: during one Esc skips it) pauses; the pause panel resumes (and Esc),
 /// restarts, goes home, turns the music on or off, chooses the control scheme and sets the sound volume;
 /// the complete panel goes on to the next level, restarts or goes home; the fail panel restarts or goes home.
 /// </summary>
@@ -133,18 +135,36 @@ public static partial class ModeScene
     private static void BuildCars<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
         var c = parts.Controller;
+        var fade = RecoveryFade(parts.Scene);
         for (int i = 0; i < parts.CarList.Count; i++)
         {
             var entry = parts.CarList.Cars[i];
             var o = parts.Scene.CreateObject($"car {i} {entry.Name}");
             var drive = CarSetup.Assemble(o, isPlayer: true, model: entry.Model, paint: Rgba.Hex(entry.Paint));
             drive.OwnPreset = entry.Preset;
+            SoundSetting.ForCar(o);
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
+            o.AddComponent<CarRecovery>().Fade = fade;
             o.SetActive(false);
             c.cars.Add(o);
         }
+    }
+
+    /// <summary>Layer of the fade behind which a car is put back on the road: above the HUD and panels, below the loading overlay.</summary>
+    public const int RecoveryFadeLayer = 700;
+
+    /// <summary>The black panel a car's recovery fades through; it takes no pointer and shows only while it fades.</summary>
+    private static Panel RecoveryFade(Scene s)
+    {
+        var fade = s.CreateObject("recovery fade").AddComponent<Panel>();
+        fade.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        fade.Color = Rgba.Black.WithAlpha(0f);
+        fade.Roundness = 0;
+        fade.Layer = RecoveryFadeLayer;
+        fade.Owner.SetActive(false);
+        return fade;
     }
 
     private static void BuildCamera<T>(ModeSceneParts<T> parts) where T : ModeController

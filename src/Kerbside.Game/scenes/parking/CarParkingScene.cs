@@ -85,7 +85,7 @@ public static partial class CarParkingScene
             // Built on the ground, then lifted as one onto its floor.
             var raised = level.Raised[r];
             var floor = s.CreateObject($"raised floor {r}", root);
-            PieceBuilder.Build(new WorldKit(s, floor), raised.Pieces, $"{file} Raised[{r}]");
+            PieceBuilder.Build(new WorldKit(s, floor), raised.Pieces, file, $"Raised[{r}].Pieces");
             floor.Position = new Vector3(0, raised.Height, 0);
         }
 
@@ -131,6 +131,7 @@ public static partial class CarParkingScene
     /// <summary>Parking sensors on every car, and the autopilot's hook with every car park's route.</summary>
     private static void EquipCars(ModeSceneParts<carparking> parts, IReadOnlyList<ParkingLevel> levels)
     {
+        parts.Controller.car_camera.AddComponent<BayUpHighView>().Controller = parts.Controller;
         foreach (var car in parts.Controller.cars)
         {
             var beep = parts.Scene.CreateObject("sensor beep", car);

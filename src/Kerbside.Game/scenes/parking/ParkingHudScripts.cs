@@ -55,3 +55,19 @@ public sealed class LevelHint : Component
 
     public void Hide() => Owner.SetActive(false);
 }
+
+/// <summary>
+/// The car park's high view keeps the bay's direction at the top of the picture and follows the car's
+/// position only, so that the picture stays still while the car turns and reverses into the bay.
+/// </summary>
+public sealed class BayUpHighView : Component
+{
+    public carparking Controller { get; set; } = null!;
+
+    protected override void OnLateUpdate()
+    {
+        if (GetComponent<CameraController>() is not { } cam || Controller.parking_point is null) return;
+        var f = Controller.parking_point.Forward;
+        cam.TopViewYaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+    }
+}

@@ -72,6 +72,7 @@ public static partial class GameplayScene
         skip.Offset = new(-L.Margin, (LetterboxHeight - 64) / 2);
         skip.Layer = SkipLayer;
         skip.Focusable = false;
+        skip.IsBack = true; // Esc, or the pad's B or Start, skips the opening, as in every mode
         c.cutscene_object.SetActive(false);
 
         var black = s.CreateObject("black panel").AddComponent<Panel>();

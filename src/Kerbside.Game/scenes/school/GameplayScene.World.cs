@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Game.World;
@@ -125,6 +126,7 @@ public static partial class GameplayScene
         int index = parent.ChildCount;
         var paint = m.Paint is { } hex ? Rgba.Hex(hex) : Palette.Building(index * 5 + 2);
         CarSetup.Assemble(o, isPlayer: false, model: m.Model, paint: paint).Enabled = false;
+        SoundSetting.ForCar(o);
         var body = o.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -135,7 +137,23 @@ public static partial class GameplayScene
         follower.TurnRate = 120f;
         follower.Reset();
         o.AddComponent<populationregdol>();
+        Bumper(s, o);
         return o;
+    }
+
+    /// <summary>
+    /// A sensor round a traffic car's hull. The car and the pedestrians are both moved by their paths
+    /// (kinematic), and two kinematic bodies never collide; the sensor tells the car's
+    /// <see cref="populationregdol"/> when it runs into someone, so that it knocks them over.
+    /// </summary>
+    private static void Bumper(Scene s, SceneObject car)
+    {
+        var o = s.CreateObject("bumper", car);
+        o.LocalPosition = new Vector3(0, CarSetup.HullCentreHeight, 0);
+        var c = o.AddComponent<Collider>();
+        c.Shape = ColliderShape.Box;
+        c.Size = CarSetup.HullSize + new Vector3(0.1f, 0f, 0.2f);
+        c.IsTrigger = true;
     }
 
     private static readonly Rgba[] Clothes =
@@ -149,11 +167,10 @@ public static partial class GameplayScene
     {
         var o = s.CreateObject(name, parent);
         o.Tag = WorldTags.ENEMIES;
-        o.Scale = new Vector3(0.5f, PersonHeight, 0.5f);
+        // The person shape stands on its origin at its own height: the object stays at scale 1.
         var v = o.AddComponent<Visual>();
         v.Shape = Shape.Person;
         v.Color = color ?? Clothes[look % Clothes.Length];
-        v.Offset = new Vector3(0, PersonHeight / 2, 0);
         o.AddComponent<Animation>().Rate = 1.5f + (look % 3) * 0.15f;
         var shape = o.AddComponent<Collider>();
         shape.Shape = ColliderShape.Capsule;
