@@ -34,7 +34,11 @@ public sealed partial class DesktopHost
                 pendingShots.Add(path);
                 announcedShots.Add(path);
             }
-            catch (StorePathException e) { Run.Log.Warning($"screenshot: not saved, there is no folder for it ({e.Message})"); }
+            catch (StorePathException e)
+            {
+                Run.Log.Warning($"screenshot: not saved, there is no folder for it ({e.Message})");
+                Run.Get<Platform.App.ScreenNotice>().Show("Screenshot not saved: there is no folder for it", Run.Clock.RealTime);
+            }
         }
     }
 

@@ -28,7 +28,24 @@ public class LayoutTests
     ];
 
     /// <summary>A scene started on a store, then walked through its states: each step puts it in one, which is checked.</summary>
-    private sealed record Walk(string Scene, Action<PreferenceStore> Store, params (string State, string Shown, Action<Visit> Step)[] Steps);
+    private sealed record Walk(string Scene, Action<PreferenceStore> Store, params (string State, string Shown, Action<Visit> Step)[] Steps)
+    {
+        /// <summary>Opens the walk's store instead of an empty one in memory; what it opens besides goes with the test.</summary>
+        public Func<List<IDisposable>, PreferenceStore>? Open { get; init; }
+    }
+
+    // A store that another game holds: this one can never save, and the menu says so.
+    private static PreferenceStore HeldByAnother(List<IDisposable> keep)
+    {
+        var dir = new TempDir();
+        keep.Add(dir);
+        var path = dir.File("prefs.json");
+        var first = PreferenceStore.Open(path);
+        keep.Add(first);
+        var second = PreferenceStore.Open(path);
+        keep.Add(second);
+        return second;
+    }
 
     /// <summary>The running game as a walk sees it.</summary>
     private sealed class Visit(HeadlessHost host)
@@ -163,6 +180,24 @@ public class LayoutTests
             ("lessons, with stars", "level page", v => v.Click("driving school button")),
             ("car parks, with stars", "parking page", v => { v.Host.Tap(Key.Escape); v.Click("parking button"); }),
             ("courses, with stars", "drift page", v => { v.Host.Tap(Key.Escape); v.Click("drift button"); })),
+        ["menu, notices"] = new(SceneNames.MainMenu, Open(3),
+            ("progress not saved", "save notice", _ => { }),
+            ("a page not in this build", "page notice", v => v.Click("more games button")),
+            ("a store restored", "recovery notice", v =>
+            {
+                v.Do(() =>
+                {
+                    var n = v.Get<MenuNotices>();
+                    n.RecoveryLine.Text = MenuNotices.Fit("Your saved progress was damaged and there was no sound backup, so the game started afresh. The damaged file is kept as prefs.json.damaged-2026-12-23-184411 in /home/player/.local/share/kerbside.");
+                    n.RecoveryStrip.Owner.SetActive(true);
+                });
+                v.Seconds(0.1);
+            }),
+            ("privacy", "privacy panel", v => v.Click("privacy button")))
+        {
+            Open = HeldByAnother,
+        },
+        ["problem"] = new("problem", Fresh, ("problem", "problem screen", v => v.Seconds(0.1))),
         ["menu, settings"] = new(SceneNames.MainMenu, Open(0),
             ("settings, wheel", "settings panel", v => v.Click("settings button")),
             ("settings, arrows", "settings panel", v => v.Click("arrows button")),
@@ -205,6 +240,15 @@ public class LayoutTests
                     v.Get<gameplay>().Complete();
                 });
                 v.Seconds(4.6);
+            })),
+        ["school, the ending"] = new(SceneNames.Gameplay, Level("drive", 0),
+            ("ending", "ending cutscene object", v =>
+            {
+                v.Do(() => v.Get<gameplay>().skip());
+                v.Seconds(0.5);
+                v.Do(() => { var gp = v.Get<gameplay>(); gp.car_canvas.SetActive(false); gp.ending_cutscene_object.SetActive(true); gp.ending_scene[0].SetActive(true); });
+                v.Seconds(1);
+                Assert.False(v["pause button"].ActiveInHierarchy);   // no HUD under the letterbox
             })),
         ["school, a lesson already passed"] = new(SceneNames.Gameplay, Level("drive", 1, replay: true),
             ("complete, no reward", "complete panel", v => { v.Do(() => { v.Get<gameplay>().skip(); v.Get<gameplay>().Complete(); }); v.Seconds(4.6); })),
@@ -249,9 +293,24 @@ public class LayoutTests
     public void Every_panel_fits_at_the_design_size_and_at_the_smallest_window(string walk)
     {
         var w = All[walk];
-        var prefs = PreferenceStore.InMemory();
+        var keep = new List<IDisposable>();
+        var prefs = w.Open?.Invoke(keep) ?? PreferenceStore.InMemory();
         w.Store(prefs);
-        using var host = new HeadlessHost(new KerbsideGame(), prefs);
+        var host = new HeadlessHost(new KerbsideGame(), prefs);
+        keep.Add(host);
+        try
+        {
+            Check(w, walk, host);
+        }
+        finally
+        {
+            // The host first, then the stores it wrote to and their folder.
+            foreach (var d in Enumerable.Reverse(keep)) d.Dispose();
+        }
+    }
+
+    private static void Check(Walk w, string walk, HeadlessHost host)
+    {
         Assert.NotNull(host.Run.TextMetrics);
         host.Start(w.Scene);
         host.RunFrames(2);

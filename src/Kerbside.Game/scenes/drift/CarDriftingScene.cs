@@ -48,8 +48,8 @@ public static partial class CarDriftingScene
 
         var hud = DriftHud.Build(scene, parts.Hud, parts.Gauges, SpeedometerBottom);
         c.checkpoint_panel = hud.CheckpointPanel;
-        var hide = c.Owner.AddComponent<HideDuringOpening>();
-        hide.Opening = () => c.cutsceneobject;
+        var hide = c.Owner.AddComponent<HideDuringCutscenes>();
+        hide.Cutscenes.Add(() => c.cutsceneobject);
         hide.Target = parts.Hud;
         c.car_canvas.AddComponent<NoIndicatorButtons>();
 

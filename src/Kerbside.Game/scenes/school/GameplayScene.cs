@@ -45,11 +45,12 @@ public static partial class GameplayScene
         for (int i = 0; i < DrivingLevels.LevelCount; i++) BuildPoints(ctx, i);
         var own = BuildPlayedLevel(ctx);
         BuildCutscenes(ctx);
-        // The opening's letterbox is the whole view: the HUD comes when the car can be driven.
-        var hide = c.Owner.AddComponent<HideDuringOpening>();
-        hide.Opening = () => c.cutscene_object;
-        hide.Target = parts.Hud;
         BuildEndings(ctx);
+        // A cut-scene's letterbox is the whole view: the HUD comes when the car can be driven, and goes for the ending.
+        var hide = c.Owner.AddComponent<HideDuringCutscenes>();
+        hide.Cutscenes.Add(() => c.cutscene_object);
+        hide.Cutscenes.Add(() => c.ending_cutscene_object);
+        hide.Target = parts.Hud;
         BuildRulePanels(ctx);
         BuildMinimap(ctx);
         BuildLessonReport(ctx);
