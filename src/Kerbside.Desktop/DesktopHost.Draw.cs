@@ -45,7 +45,8 @@ public sealed partial class DesktopHost
         ui.Begin(canvas);
         var uiSystem = Run.Get<UiSystem>();
         ui.Draw(watched is null ? uiSystem.Ordered : OverlayOnly(uiSystem.Ordered, screen.Overlay!), scene, uiSystem.Focus);
-        adsView.Draw(Run.Ads, Run.Clock.RealTime);
+        adsView.Draw(Run.Ads, scene.Name, Run.Clock.RealTime);
+        noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
         ui.End();
         if (options.ShowFrameTime) DrawFrameTimes();
 
@@ -56,6 +57,7 @@ public sealed partial class DesktopHost
             pendingShots.Clear();
         }
         Raylib.EndDrawing();
+        NoteFirstFrame();
     }
 
     private readonly List<Widget> overlayWidgets = new(64);
@@ -99,7 +101,18 @@ public sealed partial class DesktopHost
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (ok) Run.Log.Info($"screenshot: saved {path}");
-        else { Run.Log.Error($"screenshot: could not write '{path}'"); shotFailed = true; }
+        bool announce = announcedShots.Remove(path);
+        if (ok)
+        {
+            Run.Log.Info($"screenshot: saved {path}");
+            // Shown from the next frame: the picture itself stays clean.
+            if (announce) Run.Get<Platform.App.ScreenNotice>().Show($"Screenshot saved: {Path.GetFileName(path)}", Run.Clock.RealTime);
+        }
+        else
+        {
+            Run.Log.Error($"screenshot: could not write '{path}'");
+            if (announce) Run.Get<Platform.App.ScreenNotice>().Show($"Screenshot not saved: {Path.GetFileName(path)}", Run.Clock.RealTime);
+            shotFailed = true;
+        }
     }
 }

@@ -28,8 +28,17 @@ public sealed partial class DesktopHost
         if (input.WasPressed(Key.F12))
         {
             var name = $"kerbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            try { pendingShots.Add(Path.Combine(StorePaths.StateFolder(), name)); }
-            catch (StorePathException e) { Run.Log.Warning($"screenshot: not saved, there is no folder for it ({e.Message})"); }
+            try
+            {
+                var path = Path.Combine(StorePaths.StateFolder(), name);
+                pendingShots.Add(path);
+                announcedShots.Add(path);
+            }
+            catch (StorePathException e)
+            {
+                Run.Log.Warning($"screenshot: not saved, there is no folder for it ({e.Message})");
+                Run.Get<Platform.App.ScreenNotice>().Show("Screenshot not saved: there is no folder for it", Run.Clock.RealTime);
+            }
         }
     }
 

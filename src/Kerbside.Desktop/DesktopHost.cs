@@ -17,6 +17,9 @@ public sealed partial class DesktopHost : HostBase
     /// <summary>Seconds a frame lasts when the run is scripted or counted (screenshots, demos).</summary>
     public const double FixedFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The smallest window the player can make, in pixels: the canvas at half its size.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+
     /// <summary>The window's title.</summary>
     public const string WindowTitle = "Kerbside";
 
@@ -27,10 +30,14 @@ public sealed partial class DesktopHost : HostBase
     private readonly Fonts fonts;
     private readonly UiRenderer ui;
     private readonly AdsView adsView;
+    private readonly NoticeView noticeView;
     private readonly AudioBackend audio;
     private readonly InputScript? script;
     private readonly FrameTimes frameTimes = new();
     private readonly List<string> pendingShots = new();
+
+    /// <summary>Screenshots the player asked for (F12): the window says where each went.</summary>
+    private readonly HashSet<string> announcedShots = new();
 
     private DesktopHost(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options, InputScript? script)
         : base(game, prefs, log)
@@ -39,10 +46,12 @@ public sealed partial class DesktopHost : HostBase
         this.script = script;
         renderer = new Renderer { ShadowsEnabled = Environment.GetEnvironmentVariable("KERBSIDE_SHADOWS") != "0" };
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
+        Run.TextMetrics = fonts;
         renderer.Decals = new DecalPainter(fonts);
         renderer.Tyres = new TyreEffects();
         ui = new UiRenderer(fonts);
         adsView = new AdsView(ui);
+        noticeView = new NoticeView(ui);
         audio = AudioBackend.Open(Run.Audio, log);
         Run.App.PageOpener = PageOpener.Open;
         Run.App.VibrateHandler = Vibrate;
@@ -75,7 +84,7 @@ public sealed partial class DesktopHost : HostBase
         }
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         int code;
         DesktopHost? host = null;
         try

@@ -20,6 +20,8 @@ public sealed class KerbsideGame : IGameDefinition
         StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
         run.Get<Replays.LevelRuns>().Install(run, cars);
+        run.Ads.BannerMessages = Tips.Banner;
+        run.Ads.CardMessages = Tips.Card;
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);

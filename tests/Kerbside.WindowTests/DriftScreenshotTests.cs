@@ -24,10 +24,10 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         var shots = CornerShots.Select((t, i) => (t, path: Shot($"corner-{i}"))).ToList();
         string done = Shot("complete");
         foreach (var f in shots.Select(s => s.path).Append(done)) if (File.Exists(f)) File.Delete(f);
-        const double Start = 0.5; // the opening skipped and the controls card closed
+        const double Start = 0.5; // the opening skipped
         var script = Path.Combine(dir, "drift.txt");
         File.WriteAllText(script, string.Join('\n',
-            new[] { "0.2 press Escape   # skips the opening", $"{Start} press Escape   # closes the controls card of a first start, shown once the car can be driven" }
+            new[] { "0.2 press Escape   # skips the opening" }
             .Concat(shots.Select(s => $"{Start + s.t:0.0#} screenshot {s.path}"))
             .Append($"{Start + Done - 0.4:0.0#} click 640 400   # the interstitial that comes before the panel")
             .Append($"{Start + Done:0.0#} screenshot {done}")
@@ -47,11 +47,12 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         Assert.True(drifting.Fraction(new(0.87f, 0.4f, 0.97f, 0.46f), Light) > 0.02, $"{drifting}: no angle by the speedometer");
         Assert.True(drifting.Colours(new(0.1f, 0.4f, 0.9f, 0.9f)) > 100, $"{drifting}: the course is not drawn");
 
-        // The end: the complete panel with its gold title, the run's drift score, its buttons and Watch replay under them.
+        // The end: the complete panel (between the banners) with its gold title, the run's drift score on
+        // the record line under the trophy and its stars, its buttons, and Watch replay under them.
         var end = new Picture(Png.Load(done), done);
-        Assert.True(end.Fraction(new(0.33f, 0.19f, 0.67f, 0.255f), Yellowish) > 0.08, $"{end}: no \"Level complete!\"");
-        Assert.True(end.Fraction(new(0.4f, 0.465f, 0.6f, 0.535f), Light) > 0.03, $"{end}: no drift score under the trophy");
-        Assert.True(end.Fraction(new(0.25f, 0.61f, 0.41f, 0.7f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
-        Assert.True(end.Fraction(new(0.44f, 0.78f, 0.6f, 0.83f), Light) > 0.05, $"{end}: no watch-replay button text");
+        Assert.True(end.Fraction(new(0.33f, 0.134f, 0.67f, 0.214f), Yellowish) > 0.08, $"{end}: no \"Level complete!\"");
+        Assert.True(end.Fraction(new(0.33f, 0.454f, 0.67f, 0.504f), Light) > 0.03, $"{end}: no drift score under the trophy");
+        Assert.True(end.Fraction(new(0.25f, 0.704f, 0.41f, 0.784f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
+        Assert.True(end.Fraction(new(0.44f, 0.83f, 0.6f, 0.88f), Light) > 0.05, $"{end}: no watch-replay button text");
     }
 }

@@ -23,14 +23,20 @@ public sealed class MenuScreenshotTests(WindowEnvironment env)
         ["opt.pauseOnFocusLoss"] = 0,
     };
 
-    /// <summary>A widget's rectangle on the canvas (1280 x 720), from the menu laid out headless.</summary>
-    private static Dictionary<string, (float X, float Y, float W, float H)> Layout(params string[] names)
+    /// <summary>
+    /// A widget's rectangle on the canvas (1280 x 720), from the menu laid out headless; with
+    /// <paramref name="settings"/> as the settings pages show it, below the top banner they bring.
+    /// </summary>
+    private static Dictionary<string, (float X, float Y, float W, float H)> Layout(bool settings, params string[] names)
     {
         var prefs = PreferenceStore.InMemory();
         foreach (var (k, v) in Store) prefs.SetInt(k, v);
         using var host = new HeadlessHost(new KerbsideGame(), prefs);
         host.Start("mainmenu");
         host.Frame();
+        if (settings) using (host.Run.Enter()) host.Scene.FindOne<mainmenu>()!.settingfunction();
+        host.Frame();
+        using var _ = host.Run.Enter();
         return names.ToDictionary(n => n, n =>
         {
             var w = host.Scene.FindByName(n)?.GetComponent<Widget>() ?? throw new InvalidOperationException($"no widget '{n}'");
@@ -48,9 +54,9 @@ public sealed class MenuScreenshotTests(WindowEnvironment env)
     [WindowFact]
     public void Every_screen_of_the_menu_is_drawn_where_its_layout_puts_it()
     {
-        var at = Layout("play button", "settings button", "garage button", "music slider", "sound slider", "controls settings button",
-            "bind Handbrake 0", "settings back",
+        var at = Layout(false, "play button", "settings button", "garage button",
             "buy button", "drive button", "driving school button", "parking button", "drift button", "level page level 2", "level page level 10");
+        foreach (var (k, v) in Layout(true, "music slider", "sound slider", "controls settings button", "bind Handbrake 0", "settings back")) at[k] = v;
         var dir = Path.Combine(GameWindow.ShotFolder, "menu");
         Directory.CreateDirectory(dir);
         string Shot(string name) => Path.Combine(dir, name + ".png");
@@ -86,7 +92,7 @@ public sealed class MenuScreenshotTests(WindowEnvironment env)
         foreach (var slider in new[] { "music slider", "sound slider" })
             Assert.True(settings.Fraction(Of(at[slider], 0.05f), p => Picture.Near(p, "#f4a261", 60)) > 0.05, $"{settings}: no {slider}");
 
-        // Below the top banner the settings show: their back button is not under it.
+        // The settings lay themselves out below the top banner they show: their back button is not under it.
         Assert.True(settings.Fraction(Of(at["settings back"]), p => Picture.Near(p, "#3d5a80", 50)) > 0.3, $"{settings}: the back button is covered");
 
         var controls = Load("controls");

@@ -64,7 +64,7 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         // The clock at the top: a dark card with light digits; the crash count with its yellow number.
         Assert.True(chase.Fraction(new(0.44f, 0.15f, 0.56f, 0.235f), Dark) > 0.3, $"{chase}: no clock card");
         Assert.True(chase.Fraction(new(0.455f, 0.165f, 0.545f, 0.22f), Light) > 0.1, $"{chase}: the clock shows no time");
-        Assert.True(chase.Fraction(new(0.32f, 0.06f, 0.345f, 0.12f), Yellowish) > 0.05, $"{chase}: no crash count");
+        Assert.True(chase.Fraction(new(0.245f, 0.06f, 0.27f, 0.12f), Yellowish) > 0.05, $"{chase}: no crash count");
 
         var high = pics["high"];
         // Looking down: the car's roof in the middle, ground all round, no sky.
@@ -89,7 +89,7 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             """, (2.45, "cue"))["cue"];
         Assert.True(pic.Fraction(new(0.45f, 0.33f, 0.55f, 0.55f), p => Picture.Near(p, "#ff6a3d", 45)) > 0.4, $"{pic}: no angry face");
         Assert.True(pic.Fraction(new(0.46f, 0.38f, 0.54f, 0.48f), Dark) > 0.03, $"{pic}: the face has no eyes or brows");
-        Assert.True(pic.Fraction(new(0.315f, 0.06f, 0.345f, 0.12f), Yellowish) > 0.02, $"{pic}: no crash count");
+        Assert.True(pic.Fraction(new(0.245f, 0.06f, 0.27f, 0.12f), Yellowish) > 0.02, $"{pic}: no crash count");
     }
 
     [WindowFact]
@@ -101,9 +101,9 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             1.5 release D
             """, (3.4, "panel"))["panel"];
         // The card: its title, the row of buttons, and Watch replay under them, inside it.
-        Assert.True(pic.Fraction(new(0.37f, 0.255f, 0.63f, 0.315f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
-        Assert.True(pic.Fraction(new(0.33f, 0.56f, 0.5f, 0.645f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
-        Assert.True(pic.Fraction(new(0.58f, 0.56f, 0.67f, 0.645f), Light) > 0.05, $"{pic}: no home button text");
-        Assert.True(pic.Fraction(new(0.44f, 0.72f, 0.6f, 0.77f), Light) > 0.05, $"{pic}: no watch-replay button text");
+        Assert.True(pic.Fraction(new(0.37f, 0.284f, 0.63f, 0.344f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
+        Assert.True(pic.Fraction(new(0.33f, 0.584f, 0.5f, 0.674f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
+        Assert.True(pic.Fraction(new(0.58f, 0.584f, 0.67f, 0.674f), Light) > 0.05, $"{pic}: no home button text");
+        Assert.True(pic.Fraction(new(0.44f, 0.71f, 0.6f, 0.76f), Light) > 0.05, $"{pic}: no watch-replay button text");
     }
 }

@@ -169,5 +169,8 @@ public sealed class SoundTests(WindowEnvironment env)
         var (code, output) = game.Run(["--scene", "showcase", "--frames", "20"], new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
         Assert.True(code == 0, output);
         Assert.Single(output.Split('\n'), l => l.Contains("audio: no audio device; the game runs silent"));
+        // Only that line: neither the sound library's nor raylib's own complaints reach the terminal.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO: Failed", output);
     }
 }

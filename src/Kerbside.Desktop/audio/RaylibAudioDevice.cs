@@ -29,7 +29,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static RaylibAudioDevice? TryOpen(DiagnosticLog log)
     {
+        AlsaQuiet.Install();
+        // raylib's own warning would only say again what the line below says.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("audio: no audio device; the game runs silent");

@@ -1,23 +1,24 @@
+using Kerbside.Platform.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.UI;
 
 /// <summary>
 /// DejaVu Sans and Sans Bold rasterised at a few sizes; text is drawn from the smallest atlas at least
-/// as large as its size on screen, mipmapped, so that it stays crisp from small print to titles.
+/// as large as its size on screen, mipmapped, so that it stays crisp from small print to titles. It
+/// measures text as it draws it, for the game's layout.
 /// </summary>
-internal sealed class Fonts : IDisposable
+internal sealed class Fonts : IDisposable, ITextMetrics
 {
     /// <summary>Atlas sizes in pixels.</summary>
-    private static readonly int[] Sizes = [16, 24, 36, 54, 80, 120];
+    private static readonly int[] Sizes = [.. FontAtlas.Sizes];
 
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
     public bool Loaded { get; }
 
     /// <summary>Letters the game's texts use: ASCII, Latin-1 and a few signs.</summary>
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2714, 0x2717, 0x2718, 0x2605]).ToArray();
+    private static readonly int[] Codepoints = [.. FontAtlas.Codepoints];
 
     public Fonts(string folder, Action<string> warn)
     {
@@ -85,10 +86,11 @@ internal sealed class Fonts : IDisposable
     public Font For(bool isBold, float pixels)
     {
         var set = isBold ? bold : regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels * 0.95f) return set[i];
-        return set[^1];
+        return set[Array.IndexOf(Sizes, FontAtlas.For(pixels))];
     }
+
+    public float LineWidth(string line, float size, bool isBold, float pixelScale) =>
+        string.IsNullOrEmpty(line) ? 0 : Raylib.MeasureTextEx(For(isBold, size * pixelScale), line, size, size * TextLayout.LetterSpacing).X;
 
     public void Dispose()
     {

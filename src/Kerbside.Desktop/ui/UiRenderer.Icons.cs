@@ -196,6 +196,26 @@ internal sealed partial class UiRenderer
                     Raylib.DrawRectangleRec(Rect(-0.6f, -0.6f, 0.6f, -0.05f), new Color(0, 0, 0, 90));
                     Dot(-0.45f, 0.7f, 0.17f); Dot(0.45f, 0.7f, 0.17f);
                     break;
+                case IconKind.Keyboard:
+                    // A keyboard's outline, two rows of keys and the space bar.
+                    Poly(-0.9f, -0.5f, 0.9f, -0.5f, 0.9f, 0.5f, -0.9f, 0.5f, -0.9f, -0.5f);
+                    for (int i = 0; i < 5; i++) { Dot(-0.6f + i * 0.3f, -0.2f, 0.08f); Dot(-0.6f + i * 0.3f, 0.05f, 0.08f); }
+                    L(-0.4f, 0.28f, 0.4f, 0.28f, 1f);
+                    break;
+                case IconKind.Mouse:
+                    // A mouse's body, its two buttons split by a line, and the cable.
+                    Ring(0, 0.1f, 0.55f, 1f);
+                    L(-0.53f, -0.05f, 0.53f, -0.05f, 0.9f); L(0, -0.45f, 0, -0.05f, 0.9f);
+                    L(0, -0.45f, 0, -0.9f, 0.9f);
+                    break;
+                case IconKind.Gamepad:
+                    // A pad's body with its grips, the cross on the left and two buttons on the right.
+                    Box(-0.6f, -0.4f, 0.6f, 0.3f); Dot(-0.6f, 0.05f, 0.35f); Dot(0.6f, 0.05f, 0.35f);
+                    Raylib.DrawRectangleRec(Rect(-0.72f, -0.08f, -0.32f, 0.04f), new Color(0, 0, 0, 140));
+                    Raylib.DrawRectangleRec(Rect(-0.58f, -0.22f, -0.46f, 0.18f), new Color(0, 0, 0, 140));
+                    Raylib.DrawCircleV(P(0.45f, -0.08f), 0.09f * half, new Color(0, 0, 0, 140));
+                    Raylib.DrawCircleV(P(0.68f, 0.1f), 0.09f * half, new Color(0, 0, 0, 140));
+                    break;
             }
         }
 

@@ -46,7 +46,7 @@ internal sealed partial class UiRenderer
             switch (w)
             {
                 case Panel p: DrawPanel(p, r); break;
-                case Label l: DrawText(l.Text, r, l.FontSize, l.Color, l.Align, IsBold(l), l.Shadow); break;
+                case Label l: DrawText(l.Text, r, l.FontSize, l.Color, l.Align, TextLayout.IsBold(l), l.Shadow); break;
                 case Button b: DrawButton(b, r, ReferenceEquals(focus, b)); break;
                 case Slider s: DrawSlider(s, r, ReferenceEquals(focus, s)); break;
                 case ImageFill f: DrawFill(f, r); break;
@@ -55,8 +55,6 @@ internal sealed partial class UiRenderer
             }
         }
     }
-
-    private static bool IsBold(Label l) => l.Weight == FontWeight.Bold || (l.Weight == FontWeight.Auto && l.FontSize >= 40);
 
     public static void SoftShadow(Rectangle r, float roundness, float depth, float alpha = 0.28f)
     {
@@ -96,10 +94,10 @@ internal sealed partial class UiRenderer
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
         var font = fonts.For(bold, size * canvas.Scale);
-        float spacing = size * 0.02f;
-        var lines = Wrap(font, text, size, spacing, r.Width);
-        float lineH = size * 1.18f;
-        float total = lineH * (lines.Count - 1) + size;
+        float spacing = size * TextLayout.LetterSpacing;
+        var lines = TextLayout.Wrap(fonts, text, size, bold, canvas.Scale, r.Width);
+        float lineH = size * TextLayout.LineSpacing;
+        float total = TextLayout.BlockHeight(lines.Count, size);
         float y = r.Y + (r.Height - total) / 2;
         bool drawShadow = shadow && Luminance(color) > 0.55f;
         foreach (var line in lines)
@@ -119,25 +117,6 @@ internal sealed partial class UiRenderer
             Raylib.DrawTextEx(font, line, new Vector2(x, y), size, spacing, C(color));
             y += lineH;
         }
-    }
-
-    private static List<string> Wrap(Font font, string text, float size, float spacing, float width)
-    {
-        var result = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            if (width <= 0 || Raylib.MeasureTextEx(font, para, size, spacing).X <= width) { result.Add(para); continue; }
-            var words = para.Split(' ');
-            var line = "";
-            foreach (var word in words)
-            {
-                var tryLine = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, tryLine, size, spacing).X > width) { result.Add(line); line = word; }
-                else line = tryLine;
-            }
-            result.Add(line);
-        }
-        return result;
     }
 
     private void DrawButton(Button b, Rectangle r, bool focused)
@@ -163,22 +142,20 @@ internal sealed partial class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(0.5f, 22f / Math.Max(1, MathF.Min(ring.Width, ring.Height))), 16, 4f, C(Rgba.Hex("#ffd166")));
         }
         var textColor = enabled ? b.TextColor : b.TextColor.WithAlpha(b.TextColor.A * 0.6f);
-        var inner = new Rectangle(r.X + 8, r.Y + press, r.Width - 16, r.Height);
+        var inner = new Rectangle(r.X + ButtonFace.Padding, r.Y + press, r.Width - 2 * ButtonFace.Padding, r.Height);
         if (b.Icon != IconKind.None)
         {
-            float s = MathF.Min(r.Height * 0.62f, r.Width * 0.7f);
+            var size = new Vector2(r.Width, r.Height);
             if (string.IsNullOrEmpty(b.Text))
             {
-                DrawIcon(b.Icon, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 + press), s, textColor, 0);
+                DrawIcon(b.Icon, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2 + press), ButtonFace.IconSide(size, withText: false), textColor, 0);
                 return;
             }
             // Icon first, then the text in what is left.
-            var font = fonts.For(true, b.FontSize * canvas.Scale);
-            float tw = Raylib.MeasureTextEx(font, b.Text, b.FontSize, b.FontSize * 0.02f).X;
-            float total = s * 0.8f + 10 + tw;
-            float x0 = r.X + (r.Width - total) / 2;
-            DrawIcon(b.Icon, new Vector2(x0 + s * 0.4f, r.Y + r.Height / 2 + press), s * 0.8f, textColor, 0);
-            inner = new Rectangle(x0 + s * 0.8f + 10, r.Y + press, tw + 2, r.Height);
+            float tw = fonts.LineWidth(b.Text, b.FontSize, true, canvas.Scale);
+            var (iconAt, side, textMin, textSize) = ButtonFace.IconAndText(new Vector2(r.X, r.Y), size, tw);
+            DrawIcon(b.Icon, iconAt + new Vector2(0, press), side, textColor, 0);
+            inner = new Rectangle(textMin.X, textMin.Y + press, textSize.X, textSize.Y);
             DrawText(b.Text, inner, b.FontSize, textColor, TextAlign.Left, true, true);
             return;
         }

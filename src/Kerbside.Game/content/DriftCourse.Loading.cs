@@ -90,6 +90,9 @@ public sealed partial record DriftCourse
         }
         ContentFile.Require(Route[0].Along <= Start + 10f, file, $"route[0]: along {Num(Route[0].Along)} must be within 10 m of the start");
         ContentFile.Require(Route[^1].Along >= Finish + RunThrough, file, $"route[{Route.Count - 1}]: the route must run on {Num(RunThrough)} m past the finish (to {Num(Finish + RunThrough)} or more)");
+        ContentFile.Require(Stars is not null, file, "stars is missing: the scores for two and three stars");
+        ContentFile.Require(Stars!.Two > 0 && Stars.Three > Stars.Two && float.IsFinite(Stars.Three), file,
+            $"stars: two ({Num(Stars.Two)}) must be above 0 and three ({Num(Stars.Three)}) above two");
         Line = line;
         File = file;
         return this;

@@ -38,7 +38,16 @@ public sealed partial record DriftCourse(
 
     /// <summary>Scenery round the track (ground, water, buildings, trees), as every mode writes it.</summary>
     public List<Piece> Pieces { get; init; } = [];
+
+    /// <summary>The drift scores that earn two and three stars on this course.</summary>
+    public DriftStars? Stars { get; init; }
 }
+
+/// <summary>
+/// The drift score a run of a course needs for two stars and for three (below two, one star): set so
+/// that a steady run that only follows the course earns two and a player who holds long slides three.
+/// </summary>
+public sealed record DriftStars(float Two, float Three);
 
 /// <summary>The track: its width in metres, its nodes, and whether it closes into a loop.</summary>
 public sealed record DriftTrack(float Width, List<DriftNode> Nodes)

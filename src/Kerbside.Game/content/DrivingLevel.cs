@@ -17,6 +17,12 @@ public sealed record StandingPerson(float[]? At = null, float Yaw = 0, string? C
 /// <summary>A checkpoint gate across the road, <see cref="Width"/> metres between its posts.</summary>
 public sealed record CheckpointGate(float[]? At = null, float Yaw = 0, float Width = 9f);
 
+/// <summary>
+/// What a lesson changes about one of the city's roads, named by its two ends as the city's file gives
+/// them: a one-way street (driven from <see cref="From"/> to <see cref="To"/>), another speed limit (km/h).
+/// </summary>
+public sealed record RoadRule(float[]? From = null, float[]? To = null, bool OneWay = false, float? Limit = null);
+
 /// <summary>A camera key of a cut-scene: at <see cref="T"/> seconds the camera is at [x, y, z] looking at [x, y, z].</summary>
 public sealed record ShotKey(float T, float[]? At = null, float[]? Look = null);
 
@@ -33,7 +39,7 @@ public sealed record EndingCutscene(string? Caption = null);
 /// One driving-school level as its file writes it (content/driving/levelN.json): the lesson, where the
 /// car starts and parks, the level's own pieces (signs, stop lines, zebras, tagged volumes), its traffic
 /// light, traffic and pedestrians, guidance arrows, checkpoint gates, the route the autopilot drives,
-/// and its cut-scenes. Every member is checked when the file loads (see <see cref="DrivingSchool"/>).
+/// its cut-scenes, and what it changes about the city's roads (a one-way street). Every member is checked when the file loads (see <see cref="DrivingSchool"/>).
 /// </summary>
 public sealed record DrivingLevel(
     string? Lesson = null,
@@ -51,7 +57,8 @@ public sealed record DrivingLevel(
     List<CheckpointGate>? Checkpoints = null,
     List<RoutePoint>? Route = null,
     OpeningCutscene? Cutscene = null,
-    EndingCutscene? Ending = null)
+    EndingCutscene? Ending = null,
+    List<RoadRule>? RoadRules = null)
 {
     /// <summary>The final parking spot: its own entry, or the target when the file gives none.</summary>
     public SpotPose FinalSpot => Final ?? Target!;

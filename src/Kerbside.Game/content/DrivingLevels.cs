@@ -28,8 +28,15 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
         ContentFile.Require(city.Pieces is { Count: > 0 }, CityFile, "\"pieces\" is missing or empty");
         var levels = new List<DrivingLevel>(LevelCount);
         for (int i = 0; i < LevelCount; i++) levels.Add(LoadLevel(i));
-        return new DrivingLevels(city, levels);
+        var content = new DrivingLevels(city, levels);
+        // A road rule must name one of the city's roads.
+        for (int i = 0; i < LevelCount; i++) _ = content.Roads(i);
+        return content;
     }
+
+    /// <summary>The roads of level <paramref name="level"/>: the city's and the level's own, with the level's road rules.</summary>
+    public RoadMap Roads(int level) =>
+        RoadMap.Of(City.Pieces!.Concat(Levels[level].Pieces ?? []), Levels[level].RoadRules, LevelFile(level));
 
     public static DrivingLevel LoadLevel(int level)
     {

@@ -40,8 +40,19 @@ public abstract record Piece
 }
 
 public sealed record GroundPiece(float[] Min, float[] Max, string Surface = "grass") : Piece;
-public sealed record RoadPiece(float[] From, float[] To, float Width = 8f, string Centre = "dashed", float Pavement = 2.5f, bool EdgeLines = true) : Piece;
-public sealed record JunctionPiece(float[] At, float Size = 8f) : Piece;
+/// <summary>
+/// A straight road. <see cref="Limit"/> is its speed limit in km/h; a road with <see cref="OneWay"/> is
+/// driven from <see cref="From"/> to <see cref="To"/> only, on either side of its middle.
+/// </summary>
+public sealed record RoadPiece(float[] From, float[] To, float Width = 8f, string Centre = "dashed", float Pavement = 2.5f, bool EdgeLines = true,
+    float Limit = RoadPiece.DefaultLimit, bool OneWay = false) : Piece
+{
+    /// <summary>The speed limit of a road whose file gives none, km/h.</summary>
+    public const float DefaultLimit = 50f;
+}
+
+/// <summary>A square of asphalt where roads meet (or a car park's, a plaza's), with its speed limit in km/h.</summary>
+public sealed record JunctionPiece(float[] At, float Size = 8f, float Limit = RoadPiece.DefaultLimit) : Piece;
 public sealed record BuildingPiece(float[] At, float[] Size, float Height, float Yaw = 0, string? Color = null) : Piece;
 /// <summary>Buildings side by side from one point to another, each <see cref="Depth"/> deep, heights varied by a seed.</summary>
 public sealed record BuildingRowPiece(float[] From, float[] To, float Depth = 12f, float MinHeight = 8f, float MaxHeight = 22f, float Gap = 1.5f, int Seed = 1) : Piece;

@@ -13,12 +13,18 @@ public sealed partial class Autopilot
     public float ThrottleGain { get; set; } = 0.35f;
 
     /// <summary>
+    /// How far ahead on the route the car aims going forwards, metres: this much at a standstill, growing
+    /// by 0.45 m per m/s. A short aim keeps to a tight arc instead of cutting inside it.
+    /// </summary>
+    public float AimAhead { get; set; } = 3.5f;
+
+    /// <summary>
     /// Steering towards a point on the route a little ahead (further at speed): the curvature that
     /// takes the car there, turned into a steering input.
     /// </summary>
     private float SteerTowards(Vector2 pos, Vector2 fwd, float speed, bool reverse)
     {
-        float look = Math.Clamp(3.5f + 0.45f * speed, 3.5f, 16f);
+        float look = Math.Clamp(AimAhead + 0.45f * speed, AimAhead, 16f);
         if (reverse) look = Math.Clamp(2.5f + 0.3f * speed, 2.5f, 6f);
         var goal = LookAhead(pos, look);
         var heading = reverse ? -fwd : fwd;

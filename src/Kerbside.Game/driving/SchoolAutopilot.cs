@@ -1,3 +1,4 @@
+using Kerbside.Game.Content;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
@@ -13,9 +14,16 @@ namespace Kerbside.Game.Driving;
 /// </summary>
 public static class SchoolAutopilot
 {
-    /// <summary>Gives every car of <paramref name="gp"/> an autopilot on <paramref name="route"/> and turns its player's driver off.</summary>
-    public static void Attach(gameplay gp, IReadOnlyList<RoutePoint> route)
+    /// <summary>The learner's aim at a standstill, metres: short, so that it keeps to its arc round a kerb.</summary>
+    public const float AimAhead = 1.8f;
+
+    /// <summary>
+    /// Gives every car of <paramref name="gp"/> an autopilot on <paramref name="route"/>, its junction
+    /// turns planned on <paramref name="roads"/>, and turns its player's driver off.
+    /// </summary>
+    public static void Attach(gameplay gp, IReadOnlyList<RoutePoint> route, RoadMap roads)
     {
+        route = JunctionTurns.Plan(route, roads);
         foreach (var car in gp.cars)
         {
             if (car.GetComponent<PlayerDriver>() is { } driver) driver.Enabled = false;
@@ -23,6 +31,7 @@ public static class SchoolAutopilot
             var pilot = car.GetComponent<Autopilot>() ?? car.AddComponent<Autopilot>();
             pilot.Car = drive;
             pilot.Route = route;
+            pilot.AimAhead = AimAhead;
             pilot.MustStopAt = p => p.StopLine && LightHolds(gp);
             pilot.HoldNow = () => Held(gp, drive);
         }

@@ -68,7 +68,8 @@ public sealed class SoakRun
                 levels++;
                 if (done) completed++;
                 else timedOut++;
-                progress?.Invoke($"{scene} {level}: {(done ? "completed" : "timed out")} in {host.Run.Clock.GameTime - start:0} s of game time");
+                int? stars = host.Run.Instance<ModeController>()?.Owner.GetComponent<LevelResult>()?.Update?.Run.Stars;
+                progress?.Invoke($"{scene} {level}: {(done ? "completed" : "timed out")} in {host.Run.Clock.GameTime - start:0} s of game time{(stars is { } n ? $", {n} stars" : "")}");
                 if (done && round == 0 && CheckReplays)
                 {
                     var problem = PlayBack(host.Run.Tape.LastRecorded, scene, level);

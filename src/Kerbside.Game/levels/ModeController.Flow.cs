@@ -14,9 +14,19 @@ public abstract partial class ModeController
     /// <summary>Linear drag, per second, that brings a failed car to a halt.</summary>
     public const float HaltDrag = 50f;
 
+    /// <summary>What the loading overlay says while each interlude runs.</summary>
+    public const string Pausing = "Pausing…", Restarting = "Restarting…", GoingHome = "Back to the menu…", WellDone = "Well done!";
+
+    /// <summary>The overlay's words on the way to the next level ("On to car park 4…").</summary>
+    public string NextLevelCaption => $"On to {Traits.LevelWord.ToLowerInvariant()} {levels_no + 2}…";
+
+    // The overlay says what the interlude leads to; a scene without the overlay's script says nothing.
+    private void Say(string caption) => loading_panel.GetComponent<Effects.WaitOverlay>()?.Say(caption);
+
     /// <summary>Takes the drive from the car and shows the pause panel after the interlude; game time runs on.</summary>
     public void pause()
     {
+        Say(Pausing);
         loading_panel.SetActive(true);
         Run.Audio.MasterVolume = 1f;
         car_canvas.SetActive(false);
@@ -37,6 +47,7 @@ public abstract partial class ModeController
 
     public void Restart()
     {
+        Say(Restarting);
         loading_panel.SetActive(true);
         Clock.TimeScale = 1f;
         Run.Audio.MasterVolume = 1f;
@@ -49,16 +60,21 @@ public abstract partial class ModeController
         ProgressRules.NextLevel(Run.Prefs, Traits.Family);
         Clock.TimeScale = 1f;
         StartRoutine(rest_next_delay());
+        Say(NextLevelCaption);
         loading_panel.SetActive(true);
     }
 
     public void home()
     {
+        Say(GoingHome);
         loading_panel.SetActive(true);
         Clock.TimeScale = 1f;
         Run.Audio.MasterVolume = 1f;
         StartRoutine(home_delay());
     }
+
+    /// <summary>What the completion paid: 500 plus the scene's extra on a first completion, 0 on a replay; nothing before.</summary>
+    public int? Reward { get; private set; }
 
     /// <summary>Pays and unlocks on a first completion of the stored level, then shows the complete panel after the interlude.</summary>
     public void Complete()
@@ -69,11 +85,16 @@ public abstract partial class ModeController
             if (Traits.MutesOnLastLevel) Run.Audio.MasterVolume = 0f;
         }
         EndOfRun(completed: true);
-        ProgressRules.CompleteLevel(Run.Prefs, Traits.Family, show_money);
+        Reward = ProgressRules.CompleteLevel(Run.Prefs, Traits.Family, show_money) ? ProgressRules.CompletionCoins + show_money : 0;
+        Say(WellDone);
         loading_panel.SetActive(true);
         Run.Ads.ShowBanner(1);
         StartRoutine(delaycomplete());
+        Completed?.Invoke();
     }
+
+    /// <summary>Raised at the end of every <see cref="Complete"/>, for what keeps the run's results (stars and records).</summary>
+    public event Action? Completed;
 
     /// <summary>Stops the car and shows the failure panel; no interlude, and game time runs on.</summary>
     protected void FailLevel(SceneObject failPanel)

@@ -13,18 +13,19 @@ public sealed record ModeTraits(
     bool MutesOnLastLevel,
     bool ResumeRestoresTimeScale,
     bool PauseEndsWithBanner,
-    int SetterIconElement)
+    int SetterIconElement,
+    string LevelWord)
 {
     /// <summary>Driving school: the finale is played silent, and resume undoes a slow motion.</summary>
     public static readonly ModeTraits DrivingSchool = new(SceneNames.Gameplay, LevelFamily.Drive,
-        MutesOnLastLevel: true, ResumeRestoresTimeScale: true, PauseEndsWithBanner: false, SetterIconElement: 0);
+        MutesOnLastLevel: true, ResumeRestoresTimeScale: true, PauseEndsWithBanner: false, SetterIconElement: 0, LevelWord: "Lesson");
 
     public static readonly ModeTraits Parking = new(SceneNames.CarParking, LevelFamily.Drive,
-        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 0);
+        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 0, LevelWord: "Car park");
 
     /// <summary>Drift: the scheme buttons sit on the second set of icons.</summary>
     public static readonly ModeTraits Drift = new(SceneNames.CarDrifting, LevelFamily.Drift,
-        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 1);
+        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 1, LevelWord: "Course");
 
     /// <summary>From this level on the complete panel offers no next level.</summary>
     public int LastLevel => Family.LastLevel;

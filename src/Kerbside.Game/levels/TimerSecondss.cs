@@ -63,10 +63,12 @@ public sealed class TimerSecondss : Component
             Log.Warning("TimerSecondss: there is no parking controller in this scene; no time set.");
             return;
         }
-        int level = parking.levels_no;
-        if (level is >= 0 and <= 8) timeRemaining = SecondsPerLevel * (level + 1);
+        if (LevelTime(parking.levels_no) is { } time) timeRemaining = time;
         else Log.Warning(NoTimeLine);
     }
+
+    /// <summary>The time of a parking level, seconds: 60 × (level + 1) for levels 0 to 8, none for the others.</summary>
+    public static float? LevelTime(int level) => level is >= 0 and <= 8 ? SecondsPerLevel * (level + 1) : null;
 
     protected override void OnUpdate()
     {

@@ -4,21 +4,32 @@ namespace Kerbside.Game.Rules;
 
 /// <summary>
 /// What the driving school said to the driver in this run of a level: every praise and penalty cue,
-/// with the time it came and the rule it was about, so that the complete panel can show a player what
-/// went well and what went wrong. One per scene; it judges nothing and changes nothing.
+/// with the time it came and the rule it was about, and every fault the examiner saw, so that the
+/// complete panel can show a player what went well and what went wrong. One per scene; it judges
+/// nothing and changes nothing.
 /// </summary>
 public sealed class LessonReport
 {
     public readonly record struct Entry(double Seconds, bool Praise, string Rule);
 
+    /// <summary>A line of the report: a cue, a notice or a fault, in the order they came.</summary>
+    public readonly record struct Item(double Seconds, string Mark, string Rule, Fault? Fault);
+
     private readonly List<Entry> entries = new();
+    private readonly List<Fault> faults = new();
     public IReadOnlyList<Entry> Entries => entries;
+    public IReadOnlyList<Fault> Faults => faults;
 
     public int Praises => entries.Count(e => e.Praise);
     public int Penalties => entries.Count(e => !e.Praise);
 
+    /// <summary>Neither a penalty nor a fault.</summary>
+    public bool Clean => Penalties == 0 && faults.Count == 0;
+
     internal void Add(Scene scene, bool praise, string rule) =>
         entries.Add(new Entry(scene.Run.Clock.SceneTime, praise, rule));
+
+    public void AddFault(Fault fault) => faults.Add(fault);
 
     /// <summary>Something done for the driver rather than judged (the car put back on the road): shown, never counted.</summary>
     public readonly record struct Notice(double Seconds, string Text);
@@ -30,22 +41,31 @@ public sealed class LessonReport
 
     public const string PraiseMark = "✔", PenaltyMark = "✘", NoticeMark = "↺";
 
+    /// <summary>The cues, the notices and the faults in time order; at the same moment a cue comes first, then a notice, then a fault.</summary>
+    public IEnumerable<Item> Items() =>
+        entries.Select(e => new Item(e.Seconds, e.Praise ? PraiseMark : PenaltyMark, e.Rule, null))
+            .Concat(notices.Select(n => new Item(n.Seconds, NoticeMark, n.Text, null)))
+            .Concat(faults.Select(f => new Item(f.Seconds, PenaltyMark, f.Rule, f)))
+            .OrderBy(i => i.Seconds); // a stable sort: each kind keeps its own order
+
     /// <summary>The report as lines, in the order they came: "0:42  ✔ Left indicator before the turn".</summary>
-    public IEnumerable<string> Lines()
+    public IEnumerable<string> Lines() => Items().Select(i => $"{Clock(i.Seconds)}  {i.Mark} {i.Rule}");
+
+    /// <summary>The report for the log: one line per entry, a fault with its place, then the count.</summary>
+    public IEnumerable<string> LogLines()
     {
-        int n = 0;
-        foreach (var e in entries)
-        {
-            for (; n < notices.Count && notices[n].Seconds < e.Seconds; n++) yield return Line(notices[n].Seconds, NoticeMark, notices[n].Text);
-            yield return Line(e.Seconds, e.Praise ? PraiseMark : PenaltyMark, e.Rule);
-        }
-        for (; n < notices.Count; n++) yield return Line(notices[n].Seconds, NoticeMark, notices[n].Text);
+        foreach (var i in Items())
+            yield return $"lesson report: {Clock(i.Seconds)} {i.Mark} {i.Rule}{(i.Fault is { } f ? $" at {f.PlaceText}" : "")}";
+        yield return $"lesson report: {Summary}{(Clean ? "; a clean drive" : "")}";
     }
 
-    private static string Line(double seconds, string mark, string text)
+    /// <summary>"2 praised, 1 broken": praises, then penalties and faults together.</summary>
+    public string Summary => $"{Praises} praised, {Penalties + faults.Count} broken";
+
+    private static string Clock(double seconds)
     {
         int s = (int)seconds;
-        return $"{s / 60}:{s % 60:00}  {mark} {text}";
+        return $"{s / 60}:{s % 60:00}";
     }
 
     // The rules, in the words the report uses.

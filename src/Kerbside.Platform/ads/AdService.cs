@@ -1,11 +1,20 @@
+using System.Numerics;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
 
 namespace Kerbside.Platform.Ads;
 
+/// <summary>One of the game's own messages for a banner or the card, and the scenes it suits (none listed: every scene).</summary>
+public sealed record AdMessage(string Text, string Title = "", params string[] Scenes)
+{
+    public bool Suits(string scene) => Scenes.Length == 0 || Array.IndexOf(Scenes, scene) >= 0;
+}
+
 /// <summary>
-/// The game's own advertising service: two banner slots (0 at the bottom, 1 at the top) that show the
-/// game's own messages, and a full-screen card between scenes. Every call returns at once and is logged.
-/// The state lives for the whole run, across scenes.
+/// The game's own advertising service: two banner strips (slot 0 along the bottom, slot 1 along the top)
+/// that show the game's own messages, and a card between scenes. The card never stands over a running
+/// game: it shows only inside an <see cref="InterstitialSlot"/> that is shown (a loading overlay), and goes
+/// when the slot goes. Every call returns at once and is logged. The state lives for the whole run, across scenes.
 /// </summary>
 public sealed class AdService
 {
@@ -15,24 +24,59 @@ public sealed class AdService
 
     public AdService(DiagnosticLog log) => this.log = log;
 
-    /// <summary>Height of a banner strip on the 1280 x 720 canvas: slot 0 along the bottom, slot 1 along the top. Screens keep their controls clear of it.</summary>
+    /// <summary>Height of a banner strip on the 1280 x 720 canvas.</summary>
     public const float BannerHeight = 56f;
 
-    /// <summary>Seconds the card stays up unless the player closes it first.</summary>
+    /// <summary>Seconds of real time the card stays up at most (less when its slot goes first, or the player closes it).</summary>
     public const double InterstitialSeconds = 4.0;
+
+    /// <summary>The messages of the banners and of the card; the game sets them, each with the scenes it suits.</summary>
+    public IReadOnlyList<AdMessage> BannerMessages { get; set; } = [];
+    public IReadOnlyList<AdMessage> CardMessages { get; set; } = [];
 
     public bool IsBannerShown(int slot) => slot is 0 or 1 && banners[slot];
 
-    /// <summary>True while the full-screen card is up.</summary>
+    /// <summary>The strip of a banner slot on the canvas: slot 0 along the bottom, slot 1 along the top.</summary>
+    public static (Vector2 Min, Vector2 Size) BannerRect(int slot) =>
+        (new Vector2(0, slot == 0 ? Widget.CanvasHeight - BannerHeight : 0), new Vector2(Widget.CanvasWidth, BannerHeight));
+
+    /// <summary>The canvas less the banner strips now shown: where screens lay themselves out.</summary>
+    public (Vector2 Min, Vector2 Size) SafeArea
+    {
+        get
+        {
+            float top = banners[1] ? BannerHeight : 0, bottom = banners[0] ? BannerHeight : 0;
+            return (new Vector2(0, top), new Vector2(Widget.CanvasWidth, Widget.CanvasHeight - top - bottom));
+        }
+    }
+
+    /// <summary>True while the card is up.</summary>
     public bool InterstitialShowing { get; private set; }
     public double InterstitialShownAt { get; private set; }
     public int InterstitialCount { get; private set; }
 
-    /// <summary>Which tip the banners and the card show; advanced on every request so that tips rotate.</summary>
+    /// <summary>Where the card stands: the rectangle of the slot that holds it, while it shows.</summary>
+    public (Vector2 Min, Vector2 Size)? InterstitialPlace { get; private set; }
+
+    /// <summary>Which message the banners show; advanced whenever a banner comes up, so that messages rotate.</summary>
     public int MessageIndex { get; private set; }
 
     /// <summary>The calls made so far this run, as "show 0", "hide 1", "interstitial".</summary>
     public IReadOnlyList<string> Calls => calls;
+
+    /// <summary>The message a banner slot shows in a scene: the two slots show different ones where two suit.</summary>
+    public AdMessage? BannerMessage(int slot, string scene) => Pick(BannerMessages, MessageIndex + slot, scene);
+
+    /// <summary>The card's message in a scene: the next one at each request.</summary>
+    public AdMessage? CardMessage(string scene) => Pick(CardMessages, InterstitialCount, scene);
+
+    private static AdMessage? Pick(IReadOnlyList<AdMessage> all, int index, string scene)
+    {
+        var suited = all.Where(m => m.Suits(scene)).ToList();
+        // A scene no message names (a development scene) may show any.
+        if (suited.Count == 0) suited = [.. all];
+        return suited.Count == 0 ? null : suited[((index % suited.Count) + suited.Count) % suited.Count];
+    }
 
     public void ShowBanner(int slot) => SetBanner(slot, true);
     public void HideBanner(int slot) => SetBanner(slot, false);
@@ -50,26 +94,33 @@ public sealed class AdService
     }
 
     /// <summary>
-    /// Asks for the full-screen card; it shows until closed or for <see cref="InterstitialSeconds"/> of real
-    /// time. Without a time given, its time starts at the host's next tick.
+    /// Asks for the card. It comes up at the host's next tick if a slot is shown then, and stays until
+    /// closed, until its slot goes, or for <see cref="InterstitialSeconds"/> of real time; with no slot
+    /// shown it is not shown at all. Without a time given, its time starts at that tick.
     /// </summary>
     public void RequestInterstitial(double? realTimeNow = null)
     {
         InterstitialShowing = true;
         InterstitialShownAt = realTimeNow ?? double.NaN;
+        InterstitialPlace = null;
         InterstitialCount++;
-        MessageIndex++;
         Record("interstitial");
     }
 
-    public void CloseInterstitial() => InterstitialShowing = false;
+    public void CloseInterstitial()
+    {
+        InterstitialShowing = false;
+        InterstitialPlace = null;
+    }
 
-    /// <summary>Closes the card once its time is up; the host calls it every frame.</summary>
-    public void Tick(double realTimeNow)
+    /// <summary>The host calls it every frame with the shown slot's rectangle, if one is shown: the card follows it, or goes.</summary>
+    public void Tick(double realTimeNow, (Vector2 Min, Vector2 Size)? slot)
     {
         if (!InterstitialShowing) return;
+        if (slot is null) { CloseInterstitial(); return; }
+        InterstitialPlace = slot;
         if (double.IsNaN(InterstitialShownAt)) InterstitialShownAt = realTimeNow;
-        else if (realTimeNow - InterstitialShownAt >= InterstitialSeconds) InterstitialShowing = false;
+        else if (realTimeNow - InterstitialShownAt >= InterstitialSeconds) CloseInterstitial();
     }
 
     public void ClearCalls() => calls.Clear();

@@ -16,7 +16,8 @@ public sealed class HeadlessHost : HostBase
     private readonly Queue<Action<InputState>> inputSteps = new();
 
     public HeadlessHost(IGameDefinition game, PreferenceStore? prefs = null, DiagnosticLog? log = null)
-        : base(game, prefs ?? PreferenceStore.InMemory(), log) { }
+        : base(game, prefs ?? PreferenceStore.InMemory(), log) =>
+        Run.TextMetrics = UI.FontFileMetrics.ShippedFonts;
 
     public double FrameTime { get; set; } = DefaultFrameTime;
 

@@ -38,6 +38,8 @@ public abstract class HostBase : IDisposable
     }
 
     public GameRun Run { get; }
+
+    private readonly List<Ads.InterstitialSlot> slots = new();
     public Scene Scene => Run.Scene;
 
     /// <summary>Frames run since the host started.</summary>
@@ -99,7 +101,9 @@ public abstract class HostBase : IDisposable
         tape.FrameEnded(scene);
         if (Run.Scenes.ApplyPending()) clock.PhysicsAccumulator = 0;
         Run.Prefs.Flush();
-        Run.Ads.Tick(clock.RealTime);
+        // The card stands only in a shown slot of the scene now loaded: gone with its overlay or its scene.
+        var ads = Run.Ads;
+        ads.Tick(clock.RealTime, ads.InterstitialShowing ? Ads.InterstitialSlot.ShownIn(Run.Scenes.Active, slots) : null);
         Draw();
     }
 

@@ -7,7 +7,8 @@ namespace Kerbside.Platform.UI;
 /// Works the scene's widgets from the input state, once a frame before physics: the pointer presses
 /// the topmost widget under it (a click is a press and a release on the same button), sliders follow
 /// the pointer, drag areas report drags; arrows or the pad's stick move the focus among the buttons
-/// of the topmost modal panel, Enter or A presses the focused one, Esc or B presses the back button.
+/// of the topmost modal panel (starting on the one marked <see cref="Widget.FocusFirst"/>), Enter or A
+/// presses the focused one, Esc or B presses the back button.
 /// </summary>
 public sealed class UiSystem
 {
@@ -82,6 +83,10 @@ public sealed class UiSystem
             foreach (var w in ordered)
                 if (IsFocusable(w) && IsInside(w, modal)) focusables.Add(w);
         if (focus is not null && (!focusables.Contains(focus))) SetFocus(null);
+        // A panel that names where focus starts gets it there as soon as nothing else has it.
+        if (focus is null)
+            foreach (var w in focusables)
+                if (w.FocusFirst) { SetFocus(w); break; }
 
         if (input.WasPressed(Key.Escape) || input.WasPressed(PadButton.B) || input.WasPressed(PadButton.Start))
         {
@@ -214,9 +219,22 @@ public sealed class UiSystem
         if (ReferenceEquals(scene, collectedScene) && scene.HierarchyVersion == collectedVersion) return;
         collectedScene = scene;
         collectedVersion = scene.HierarchyVersion;
+        CollectInto(scene, ordered, layers);
+    }
+
+    /// <summary>The shown widgets of a scene in drawing order, as they stand now (the layout check reads it).</summary>
+    public static List<Widget> DrawOrder(Scene scene)
+    {
+        var list = new List<Widget>();
+        CollectInto(scene, list, new List<int>());
+        return list;
+    }
+
+    private static void CollectInto(Scene scene, List<Widget> ordered, List<int> layers)
+    {
         ordered.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], ordered);
         // Stable sort by the layer of the nearest widget's chain: a higher layer draws above everything lower.
         layers.Clear();
         for (int i = 0; i < ordered.Count; i++) layers.Add(EffectiveLayer(ordered[i]));
@@ -242,12 +260,12 @@ public sealed class UiSystem
         return layer;
     }
 
-    private void Walk(SceneObject o)
+    private static void Walk(SceneObject o, List<Widget> ordered)
     {
         if (!o.ActiveInHierarchy) return;
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is Widget w && w.Enabled && !w.IsDestroyed) ordered.Add(w);
-        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), ordered);
     }
 }

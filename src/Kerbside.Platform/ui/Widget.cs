@@ -25,11 +25,25 @@ public abstract class Widget : Component
     /// <summary>Drawing order among siblings; higher draws later (on top).</summary>
     public int Layer { get; set; }
 
+    /// <summary>Keyboard and pad focus goes here when its panel comes up (the first such widget shown, when several are).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>
+    /// Whether the widget takes its own place (<see cref="WidgetFill.None"/>), its parent's whole rectangle,
+    /// or the canvas less the banner strips now shown: a screen laid out around the banners.
+    /// </summary>
+    public WidgetFill Fill { get; set; }
+
     /// <summary>The widget's rectangle on the canvas: x, y of the top-left corner, then width and height.</summary>
     public (Vector2 Min, Vector2 Size) Rect
     {
         get
         {
+            switch (Fill)
+            {
+                case WidgetFill.Parent: return ParentRect();
+                case WidgetFill.AroundBanners: return Run.Ads.SafeArea;
+            }
             var (pmin, psize) = ParentRect();
             var anchorPoint = pmin + psize * Anchor;
             var min = anchorPoint + Offset - Size * Pivot;
@@ -60,6 +74,9 @@ public abstract class Widget : Component
 }
 
 public enum TextAlign { Left, Center, Right }
+
+/// <summary>How a widget's rectangle is found: placed by itself, or filling its parent or the room the banners leave.</summary>
+public enum WidgetFill { None, Parent, AroundBanners }
 
 /// <summary>Regular or bold type; <see cref="Auto"/> sets titles (40 units and more) in bold.</summary>
 public enum FontWeight { Auto, Regular, Bold }

@@ -12,6 +12,9 @@ public sealed partial class CarController
         new(-0.78f, 0f, 1.35f), new(0.78f, 0f, 1.35f), new(-0.78f, 0f, -1.35f), new(0.78f, 0f, -1.35f),
     ];
 
+    /// <summary>Where the wheels sit in the car's frame, metres (x to the right, z forward): front left, front right, rear left, rear right.</summary>
+    public static IReadOnlyList<Vector3> WheelMounts => mounts;
+
     /// <summary>Wheel radius, metres.</summary>
     public float WheelRadius { get; set; } = 0.33f;
 

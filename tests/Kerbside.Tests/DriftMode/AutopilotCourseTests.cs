@@ -62,6 +62,9 @@ public class AutopilotCourseTests(ITestOutputHelper output)
         Assert.Equal([.. Enumerable.Repeat(ProgressRules.DriftCheckpointCoins, gates), ProgressRules.CompletionCoins + CarDriftingScene.ShowMoney], payments);
         Assert.Equal(gates, shownWithPayment);
         Assert.Equal(level + 1, d.Prefs.GetInt(Keys.UnlockLevel_drift));
+        // A steady run earns two stars on every course, not three: those are for a player who holds long slides.
+        var record = LevelRecords.Read(d.Prefs, SceneNames.CarDrifting, level);
+        Assert.Equal(new LevelRecord(2, d.Scorer.totalScore, 1), record);
         Assert.Equal(0, d.Run.Log.ErrorCount);
     }
 }

@@ -17,7 +17,8 @@ public class CourseFileTests
           "checkpoints": [60],
           "poles": [ {"along": 95, "offset": 8} ],
           "obstacles": [ {"along": 40} ],
-          "route": [ {"along": 5, "speed": 50}, {"along": 75, "handbrake": true}, {"along": 200, "speed": 40} ]
+          "route": [ {"along": 5, "speed": 50}, {"along": 75, "handbrake": true}, {"along": 200, "speed": 40} ],
+          "stars": {"two": 100, "three": 300}
         }
         """;
 
@@ -50,6 +51,7 @@ public class CourseFileTests
     [InlineData("\"setting\": \"mountain\"", "\"setting\": \"moon\"", "$.setting")]
     [InlineData("\"poles\": [ {\"along\": 95, \"offset\": 8} ]", "\"poles\": [ {\"along\": 95, \"offset\": 18} ]", "poles[0]: offset 18 is more than 14 m from the centreline")]
     [InlineData("\"nodes\": [ {\"at\": [0, 0]},", "\"loop\": true, \"nodes\": [ {\"at\": [0, 0]},", "track.nodes[0]: the first node of a loop must lie on a straight")]
+    [InlineData("\"three\": 300", "\"three\": 80", "stars: two (100) must be above 0 and three (80) above two")]
     public void A_broken_course_fails_with_one_line_naming_the_file_and_what_is_wrong_where(string good, string bad, string expected)
     {
         Assert.Contains(good, Good);

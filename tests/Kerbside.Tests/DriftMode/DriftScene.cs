@@ -20,11 +20,9 @@ namespace Kerbside.Tests.DriftMode;
 /// </summary>
 internal sealed class DriftScene : IDisposable
 {
-    private DriftScene(int level, bool autopilot, double frameTime, int coins, bool firstStart)
+    private DriftScene(int level, bool autopilot, double frameTime, int coins)
     {
         Prefs = PreferenceStore.InMemory();
-        // Not the mode's first start, unless asked: the controls card would take Esc first.
-        if (!firstStart) Prefs.SetInt(PlayerSettings.ControlsSeenKey(SceneNames.CarDrifting), 1);
         Prefs.SetInt(Keys.CurrentLevel_drift, level);
         Prefs.SetInt(Keys.UnlockLevel_drift, level);
         Prefs.SetInt(Keys.UserMoney, coins);
@@ -35,8 +33,8 @@ internal sealed class DriftScene : IDisposable
         Course = DriftCourse.Load(level);
     }
 
-    public static DriftScene Start(int level, bool autopilot = false, double frameTime = HeadlessHost.DefaultFrameTime, int coins = 0, bool firstStart = false) =>
-        new(level, autopilot, frameTime, coins, firstStart);
+    public static DriftScene Start(int level, bool autopilot = false, double frameTime = HeadlessHost.DefaultFrameTime, int coins = 0) =>
+        new(level, autopilot, frameTime, coins);
 
     public HeadlessHost Host { get; }
     public PreferenceStore Prefs { get; }

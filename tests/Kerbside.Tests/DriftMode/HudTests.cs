@@ -23,7 +23,7 @@ public class HudTests
         Widget W(string name) => d[name].GetComponent<Widget>()!;
         var drift = new[] { W("drift total card"), W("drift display"), W("drift angle card"), W("checkpoint panel") };
         var others = d.Host.Scene.AllObjects
-            .Where(o => o.ActiveInHierarchy && o.Name is "pause button" or "help button" or "coin badge" or "speedometer"
+            .Where(o => o.ActiveInHierarchy && o.Name is "pause button" or "coin badge" or "speedometer"
                 or "steering_wheel" or "arrows" or "pedal_accelerate" or "pedal_brake" or "indicator_left" or "indicator_hazard" or "indicator_right")
             .Select(o => o.GetComponent<Widget>()).OfType<Widget>().ToList();
         Assert.True(others.Count >= 6, $"only {others.Count} controls found");

@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
 using Kerbside.Game.Scenes.School;
 
@@ -23,6 +24,7 @@ public class AutopilotLevelTests
     {
         var run = SchoolRuns.Of(level);
         Assert.True(run.Completed, $"level {level} not completed in {SchoolRuns.Limit} s: {run.Trace}");
+        Assert.True(run.Faults.Count == 0, $"level {level}: the examiner saw {string.Join("; ", run.Faults.Select(f => $"{f.Seconds:0.0} s {f.Rule} at {f.PlaceText}"))}");
         Assert.Equal(0, run.Errors);
         Assert.Equal(praise, run.Praise);
         Assert.Equal(0, run.Penalty);
@@ -33,6 +35,15 @@ public class AutopilotLevelTests
         // The complete panel's lesson report lists each praise, and says so when nothing was broken.
         Assert.Equal(praise, run.Report.Count(ch => ch == '✔'));
         Assert.DoesNotContain("✘", run.Report);
-        Assert.Contains(praise == 0 ? "A clean drive!" : $"{praise} praised, 0 broken", run.Report);
+        Assert.Contains(praise == 0 ? "No rule broken." : $"{praise} praised, 0 broken", run.Report);
+        Assert.Contains("A clean drive!", run.Report);
+        // A clean lesson earns all three stars, and its driving time is the level's first record.
+        Assert.Equal(new LevelRecord(3, run.Record.Best, 1), run.Record);
+        Assert.InRange(run.Record.Best ?? 0, 10f, (float)run.CompletedAt);
+        // The report went to the log at the end, a line an entry, then the result.
+        var report = run.Log.Where(l => l.StartsWith("lesson report: ")).ToList();
+        Assert.Equal(praise + 1, report.Count);
+        Assert.EndsWith($"{praise} praised, 0 broken; a clean drive", report[^1]);
+        Assert.Contains(run.Log, l => l.StartsWith($"result: gameplay level {level}: 3 stars, "));
     }
 }

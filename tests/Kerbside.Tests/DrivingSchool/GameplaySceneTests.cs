@@ -93,7 +93,7 @@ public class GameplaySceneTests
     private static int CarListCount() => CarList.Load().Count;
 
     [Fact]
-    public void The_gauges_and_the_first_controls_card_wait_for_the_end_of_the_opening()
+    public void The_gauges_wait_for_the_end_of_the_opening_and_no_card_covers_the_lesson()
     {
         using var host = Started(0);
         host.RunGameSeconds(2);
@@ -107,8 +107,10 @@ public class GameplaySceneTests
         host.Click(at);
         host.RunFrames(2);
         Assert.True(gauges.ActiveSelf);
-        Assert.True(card.ActiveSelf);
         Assert.True(gp.EngineRunning);
+        // The first start's controls card is the menu's, shown before the scene: nothing opens over the lesson.
+        host.RunGameSeconds(13);
+        Assert.False(card.ActiveInHierarchy);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Kerbside.Game;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
+using Kerbside.Game.Rules;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
@@ -14,7 +15,8 @@ namespace Kerbside.Tests.DrivingSchool;
 /// <summary>What one autopilot run of a driving-school level came to.</summary>
 internal sealed record SchoolRun(
     int Level, bool Completed, double CompletedAt, double DroveSeconds, int Praise, int Penalty, int Angry,
-    bool SpeedWarned, int Money, int Unlock, int Errors, string Trace, string Report);
+    bool SpeedWarned, int Money, int Unlock, int Errors, string Trace, string Report, IReadOnlyList<Fault> Faults,
+    LevelRecord Record, IReadOnlyList<string> Log);
 
 /// <summary>
 /// Plays driving-school levels in the real "gameplay" scene with the autopilot at the wheel, from a
@@ -99,6 +101,7 @@ internal static class SchoolRuns
         var prefs = host.Run.Prefs;
         return new SchoolRun(level, completed, completedAt, pilot.DrivenSeconds, praise, penalty, angry, speedWarned,
             prefs.GetInt(Keys.UserMoney), prefs.GetInt(Keys.UnlockLevel_drive), host.Run.Log.ErrorCount, trace.ToString(),
-            host.Scene.FindByName("report lines")?.GetComponent<Label>()?.Text ?? "");
+            host.Scene.FindByName("report lines")?.GetComponent<Label>()?.Text ?? "", host.Scene.Service<LessonReport>().Faults.ToList(),
+            LevelRecords.Read(prefs, "gameplay", level), host.Run.Log.Lines.Select(l => l.Text).ToList());
     }
 }

@@ -31,4 +31,40 @@ public class LaunchTests
         using var host = new HeadlessHost(new KerbsideGame());
         Assert.Equal(["boot", "splash", "mainmenu", "gameplay", "carparking", "cardrifting"], host.Run.Scenes.BuildOrder.Take(6));
     }
+
+    /// <summary>What the player does 1 s into the splash, and how long after the splash's start the menu comes.</summary>
+    [Theory]
+    [InlineData("key Enter", 1.0)]
+    [InlineData("key Space", 1.0)]
+    [InlineData("click", 1.0)]
+    [InlineData("pad A", 1.0)]
+    [InlineData("key F12", 7.0)]   // the window's own keys (screenshot, full screen) leave the splash be
+    [InlineData("key F11", 7.0)]
+    [InlineData("nothing", 7.0)]
+    public void Any_key_or_click_on_the_splash_goes_straight_to_the_menu(string input, double menuAfter)
+    {
+        using var host = new HeadlessHost(new KerbsideGame());
+        double splashAt = 0, menuAt = 0;
+        host.Run.Scenes.Loaded += s =>
+        {
+            if (s.Name == "splash") splashAt = host.Run.Clock.GameTime;
+            if (s.Name == "mainmenu") menuAt = host.Run.Clock.GameTime;
+        };
+        host.Start();
+        host.RunUntil(() => host.Scene.Name == "splash", 10);
+        host.RunGameSeconds(1.0);
+        var parts = input.Split(' ');
+        switch (parts[0])
+        {
+            case "key": host.Tap(Enum.Parse<Kerbside.Platform.Engine.Key>(parts[1])); break;
+            case "click": host.Click(new System.Numerics.Vector2(640, 360)); break;
+            case "pad":
+                host.QueueInput(i => { i.SetGamepad(true); i.SetPadButton(Kerbside.Platform.Engine.PadButton.A, true); });
+                host.QueueInput(i => i.SetPadButton(Kerbside.Platform.Engine.PadButton.A, false));
+                host.RunFrames(2);
+                break;
+        }
+        host.RunUntil(() => host.Scene.Name == "mainmenu", 60 * 10);
+        Assert.InRange(menuAt - splashAt, menuAfter, menuAfter + 3 / 60.0 + 1e-6);
+    }
 }

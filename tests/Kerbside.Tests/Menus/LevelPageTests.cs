@@ -1,6 +1,7 @@
 using Kerbside.Game.Menus;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
 
 namespace Kerbside.Tests.Menus;
 
@@ -83,4 +84,62 @@ public class LevelPageTests
         v.Host.RunGameSeconds(2.1);
         Assert.Equal([(scene, 1)], v.Loads);
     }
+
+    [Theory]
+    [InlineData("parking button", "parking page level 1", "carparking", "Starting car park 1…")]
+    [InlineData("driving school button", "level page level 1", "gameplay", "Starting lesson 1…")]
+    public void A_modes_first_start_shows_its_controls_card_in_the_menu_before_the_scene_and_only_once(string modeButton, string levelButton, string scene, string caption)
+    {
+        using var v = new MenuVisit(firstStarts: true);
+        v.Do(() => { v.Menu.Mainmenu.SetActive(false); v.Menu.mode.SetActive(true); });
+        v.Click(modeButton);
+        v.Click(levelButton);
+        var card = v.Object("first start card");
+        Assert.True(card.ActiveSelf);
+        Assert.False(v.Menu.loading.ActiveSelf);
+        // The card waits for the player: nothing is counting.
+        v.Host.RunGameSeconds(10);
+        Assert.Empty(v.Loads);
+        // Back stays on the page; the next press brings the card again, and Let's drive starts the mode.
+        v.Host.Tap(Key.Escape);
+        Assert.False(card.ActiveSelf);
+        v.Click(levelButton);
+        Assert.True(card.ActiveSelf);
+        v.Click("first start drive");
+        Assert.False(card.ActiveSelf);
+        Assert.True(v.Menu.loading.ActiveSelf);
+        Assert.Equal(caption, v.Object("loading panel").GetComponent<Kerbside.Game.Effects.WaitOverlay>()!.Caption.Text);
+        v.Host.RunGameSeconds(2.1);
+        Assert.Equal([(scene, 1)], v.Loads);
+        Assert.Equal(1, v.Prefs.GetInt(PlayerSettings.ControlsSeenKey(scene)));
+    }
+
+    // page's mode button, locked level pressed, what the page then says
+    [Theory]
+    [InlineData("driving school button", "level page level 6", "Lesson 6 opens when you finish lesson 5 or car park 5.")]
+    [InlineData("parking button", "parking page level 9", "Car park 9 opens when you finish car park 8 or lesson 8.")]
+    [InlineData("drift button", "drift page level 3", "Course 3 opens when you finish course 2.")]
+    public void A_locked_level_hides_its_number_and_a_press_on_it_says_what_opens_it(string modeButton, string levelButton, string says)
+    {
+        using var v = new MenuVisit(before: p => { p.SetInt(Keys.UnlockLevel_drive, 3); p.SetInt(Keys.UnlockLevel_drift, 0); });
+        v.Do(() => { v.Menu.Mainmenu.SetActive(false); v.Menu.mode.SetActive(true); });
+        v.Click(modeButton);
+        var level = v.Object(levelButton);
+        var note = level.Parent!.FindChild("levels note")!.GetComponent<Label>()!;
+        string before = note.Text;
+        Assert.Contains("open", before);
+        // Open levels show their number; a locked one only its padlock.
+        var first = v.Object(levelButton[..levelButton.LastIndexOf(' ')] + " 1");
+        Assert.True(first.GetChild(0).GetComponent<Label>()!.IsActiveAndEnabled);
+        Assert.False(level.GetChild(0).GetComponent<Label>()!.IsActiveAndEnabled);
+
+        v.Host.Click(level.GetChild(LevelPage.LockCoverChild).GetComponent<Button>()!.Center);
+        Assert.Equal(says, note.Text);
+        Assert.Empty(v.Loads);
+        Assert.False(v.Menu.loading.ActiveSelf);
+        v.Host.RunGameSeconds(PageNoticeSeconds + 0.1);
+        Assert.Equal(before, note.Text);
+    }
+
+    private const float PageNoticeSeconds = Kerbside.Game.Scenes.Menu.PageNotice.ShowSeconds;
 }

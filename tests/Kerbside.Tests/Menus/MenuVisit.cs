@@ -1,6 +1,8 @@
 using Kerbside.Game;
 using Kerbside.Game.Garage;
 using Kerbside.Game.Menus;
+using Kerbside.Game.Progress;
+using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
@@ -8,12 +10,18 @@ using Kerbside.Platform.UI;
 
 namespace Kerbside.Tests.Menus;
 
-/// <summary>The game's real main menu in a headless host, started and run for one frame.</summary>
+/// <summary>
+/// The game's real main menu in a headless host, started and run for one frame. Every mode has had its
+/// first start (its controls card seen) unless <c>firstStarts</c> says otherwise.
+/// </summary>
 public sealed class MenuVisit : IDisposable
 {
-    public MenuVisit(PreferenceStore? prefs = null, Action<PreferenceStore>? before = null)
+    public MenuVisit(PreferenceStore? prefs = null, Action<PreferenceStore>? before = null, bool firstStarts = false)
     {
         var store = prefs ?? PreferenceStore.InMemory();
+        if (!firstStarts)
+            foreach (var mode in new[] { SceneNames.Gameplay, SceneNames.CarParking, SceneNames.CarDrifting })
+                store.SetInt(PlayerSettings.ControlsSeenKey(mode), 1);
         before?.Invoke(store);
         Host = new HeadlessHost(new KerbsideGame(), store);
         Host.Run.Scenes.Loaded += s => Loads.Add((s.Name, Host.Run.Ads.Calls.Count(c => c == "interstitial")));

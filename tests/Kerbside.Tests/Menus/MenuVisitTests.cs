@@ -93,13 +93,13 @@ public class MenuVisitTests
         Assert.Equal(0, v.Prefs.GetInt(Keys.CurrentLevel_drive));
     }
 
-    /// <summary>Moves the keyboard focus with <paramref name="key"/> until it is on the named button.</summary>
+    /// <summary>Moves the keyboard focus with <paramref name="key"/> until it is on the named button (where it may start).</summary>
     private static void FocusOn(MenuVisit v, string button, Key key)
     {
         for (int i = 0; i < 12; i++)
         {
-            v.Host.Tap(key);
             if (v.Run.Get<UiSystem>().Focus is Button b && b.Owner.Name == button) return;
+            v.Host.Tap(key);
         }
         Assert.Fail($"the focus never reached '{button}'");
     }
@@ -145,11 +145,14 @@ public class MenuVisitTests
             {
                 Assert.True(a.Size.X >= 60 && a.Size.Y >= 60, $"{screen.Name}: '{a.Owner.Name}' is too small to touch");
                 foreach (var b in buttons)
-                    if (!ReferenceEquals(a, b) && Dialog(a) == Dialog(b) && Overlap(a, b) && !(a.Owner.Name is "buy button" or "drive button" && b.Owner.Name is "buy button" or "drive button"))
+                    if (!ReferenceEquals(a, b) && Dialog(a) == Dialog(b) && Overlap(a, b) && !OnEachOther(a, b) && !(a.Owner.Name is "buy button" or "drive button" && b.Owner.Name is "buy button" or "drive button"))
                         Assert.Fail($"{screen.Name}: '{a.Owner.Name}' overlaps '{b.Owner.Name}'");
             }
         }
     }
+
+    // A locked level's cover lies on its button, which takes no press while the cover is shown.
+    private static bool OnEachOther(Widget a, Widget b) => ReferenceEquals(a.Owner.Parent, b.Owner) || ReferenceEquals(b.Owner.Parent, a.Owner);
 
     // Buttons of a dialog over a screen are never shown beside the screen's own.
     private static SceneObject? Dialog(Widget w)
@@ -164,5 +167,45 @@ public class MenuVisitTests
         var (amin, asz) = a.Rect;
         var (bmin, bsz) = b.Rect;
         return amin.X < bmin.X + bsz.X && bmin.X < amin.X + asz.X && amin.Y < bmin.Y + bsz.Y && bmin.Y < amin.Y + asz.Y;
+    }
+
+    // how to reach the panel, the button where keyboard focus then starts
+    [Theory]
+    [InlineData("", "play button")]
+    [InlineData("exit button", "stay button")]
+    [InlineData("play button", "driving school button")]
+    [InlineData("play button|driving school button", "level page level 3")]   // the newest open lesson
+    [InlineData("garage button", "drive button")]
+    [InlineData("garage button|next car", "buy button")]
+    public void Keyboard_focus_starts_on_each_panels_own_button(string clicks, string focused)
+    {
+        using var v = new MenuVisit(before: p => p.SetInt(Keys.UnlockLevel_drive, 2));
+        foreach (var b in clicks.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            v.Click(b);
+            v.Host.RunGameSeconds(4.1);
+        }
+        Assert.Equal(focused, (v.Run.Get<UiSystem>().Focus as Button)?.Owner.Name);
+        // Enter presses it.
+        int presses = 0;
+        v.Button(focused).Clicked += () => presses++;
+        v.Host.Tap(Key.Enter);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void The_garage_says_owned_and_driving_for_the_car_in_view_and_its_price_for_one_to_buy()
+    {
+        var cars = CarList.Load();
+        using var v = new MenuVisit(before: p => { p.SetInt(Keys.GamePlayFirstTime, 1); p.SetInt(Keys.UserMoney, cars[1].Price); });
+        v.Click("garage button");
+        (bool Price, bool Owned, string State) Card() => (v.Object("price group").ActiveSelf, v.Object("owned group").ActiveSelf, v.Object("owned state").GetComponent<Label>()!.Text);
+        Assert.Equal((false, true, "Driving"), Card());
+        v.Click("next car");
+        Assert.Equal((true, false, "Driving"), Card());
+        Assert.Equal(cars[1].Price.ToString(System.Globalization.CultureInfo.InvariantCulture), v.Object("car price").GetComponent<Label>()!.Text);
+        v.Click("buy button");
+        v.Host.Frame();
+        Assert.Equal((false, true, "Driving"), Card());
     }
 }

@@ -42,5 +42,10 @@ public class ParkingAutopilotTests
         Assert.True(run.Host.RunUntil(() => run.C.complete_panel.ActiveSelf, 60 * 12));
         Assert.Equal(500 + CarParkingScene.ShowMoney, run.Prefs.GetInt(Keys.UserMoney));
         Assert.Equal(level + 1, run.Prefs.GetInt(Keys.UnlockLevel_drive));
+        // At least two stars, and the driving time as the first record.
+        var record = LevelRecords.Read(run.Prefs, SceneNames.CarParking, level);
+        Assert.InRange(record.Stars, 2, 3);
+        Assert.Equal(1, record.Runs);
+        Assert.InRange(record.Best ?? 0, 1f, limit);
     }
 }

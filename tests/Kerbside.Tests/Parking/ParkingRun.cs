@@ -13,7 +13,7 @@ namespace Kerbside.Tests.Parking;
 
 /// <summary>
 /// The real "carparking" scene of the game, started on one car park with a fresh store (that car
-/// park open, the controls card already seen), optionally with the autopilot at the wheel.
+/// park open), optionally with the autopilot at the wheel.
 /// </summary>
 internal sealed class ParkingRun : IDisposable
 {
@@ -25,7 +25,6 @@ internal sealed class ParkingRun : IDisposable
         Prefs.SetInt(Keys.UnlockLevel_drive, level); // the store's repair keeps the played level within the open ones
         Prefs.SetInt(Keys.CurrentPlayer, car);
         if (car > 0) Prefs.SetInt(CarList.Load()[car].OwnershipKey, 1); // only a car owned can be driven
-        Prefs.SetInt(PlayerSettings.ControlsSeenKey("carparking"), 1);
         Host = new HeadlessHost(new KerbsideGame(), Prefs);
         Host.Run.Get<AutopilotRequest>().Enabled = autopilot;
         Host.Start("carparking");

@@ -130,27 +130,53 @@ public class PresentationTests
         Assert.InRange((double)glass / (glass + wall), 0.2, 0.5);
     }
 
-    [Fact]
-    public void The_card_runs_its_four_seconds_from_the_frame_after_a_request_without_a_time()
+    /// <summary>The card's life beside a slot: (time of a tick, slot shown then) ..., and whether the card shows after each tick.</summary>
+    [Theory]
+    [InlineData("100 y, 103.9 y, 104 y", "y y n")]   // its four seconds, from the first tick after the request
+    [InlineData("100 y, 101 n, 102 y", "y n n")]     // the slot goes (its overlay ends): the card goes, and stays gone
+    [InlineData("100 n, 101 y", "n n")]              // no slot shown when it comes: it is not shown at all
+    public void The_card_shows_only_inside_a_shown_slot_and_for_four_seconds_at_most(string ticks, string showing)
     {
         var ads = new AdService(new DiagnosticLog());
         ads.RequestInterstitial(); // as the game's scripts call it
-        ads.Tick(100.0);
-        Assert.True(ads.InterstitialShowing);
-        ads.Tick(103.9);
-        Assert.True(ads.InterstitialShowing);
-        ads.Tick(104.0);
-        Assert.False(ads.InterstitialShowing);
+        var slot = (new Vector2(300, 200), new Vector2(680, 300));
+        var seen = ticks.Split(", ").Select(t =>
+        {
+            var parts = t.Split(' ');
+            ads.Tick(double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts[1] == "y" ? slot : null);
+            Assert.True(!ads.InterstitialShowing || ads.InterstitialPlace == slot);
+            return ads.InterstitialShowing ? "y" : "n";
+        });
+        Assert.Equal(showing, string.Join(" ", seen));
     }
 
-    [Fact]
-    public void Banners_and_cards_rotate_through_the_games_own_messages()
+    public static TheoryData<string, string> ModeNames => new()
     {
-        var ads = new AdService(new DiagnosticLog());
-        var seen = new HashSet<string>();
-        for (int i = 0; i < AdMessages.Banner.Count; i++) { ads.ShowBanner(0); seen.Add(AdMessages.BannerText(ads.MessageIndex)); ads.HideBanner(0); }
-        Assert.Equal(AdMessages.Banner.Count, seen.Count);
-        Assert.Equal(AdMessages.CardText(-1), AdMessages.CardText(AdMessages.Card.Count - 1));
+        { "gameplay", "Driving School" }, { "carparking", "Parking mode" }, { "cardrifting", "Drift mode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModeNames))]
+    public void Messages_rotate_through_those_that_suit_the_scene_and_none_offers_the_mode_being_played(string scene, string mode)
+    {
+        var ads = new AdService(new DiagnosticLog()) { BannerMessages = Game.Scenes.Tips.Banner, CardMessages = Game.Scenes.Tips.Card };
+        var banners = new HashSet<string>();
+        var cards = new HashSet<string>();
+        for (int i = 0; i < 24; i++)
+        {
+            ads.ShowBanner(0);
+            ads.ShowBanner(1);
+            Assert.NotEqual(ads.BannerMessage(0, scene), ads.BannerMessage(1, scene));
+            banners.Add(ads.BannerMessage(0, scene)!.Text);
+            cards.Add(ads.CardMessage(scene)!.Text);
+            ads.HideBanner(0);
+            ads.HideBanner(1);
+            ads.RequestInterstitial();
+        }
+        Assert.Equal(Game.Scenes.Tips.Banner.Count(m => m.Suits(scene)), banners.Count);
+        Assert.Equal(Game.Scenes.Tips.Card.Count(m => m.Suits(scene)), cards.Count);
+        Assert.DoesNotContain(banners.Concat(cards).Concat(Game.Scenes.Tips.Card.Where(m => m.Suits(scene)).Select(m => m.Title)), t => t.Contains(mode));
+        Assert.DoesNotContain(banners, t => t.StartsWith("Tip", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

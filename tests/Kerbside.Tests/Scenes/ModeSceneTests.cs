@@ -69,11 +69,6 @@ public class ModeSceneTests
         host.Start("carparking");
         host.RunFrames(10);
         var c = host.Scene.FindOne<carparking>()!;
-        // On a fresh store the controls card is up first; Esc closes it, and then pauses.
-        Assert.True(host.Scene.FindByName("controls card")!.ActiveSelf);
-        host.Tap(Key.Escape);
-        Assert.False(host.Scene.FindByName("controls card")!.ActiveSelf);
-        Assert.False(c.loading_panel.ActiveSelf);
         host.Tap(Key.Escape);
         Assert.True(c.loading_panel.ActiveSelf);
         host.RunGameSeconds(4.6);
@@ -88,20 +83,32 @@ public class ModeSceneTests
     }
 
     [Fact]
-    public void The_controls_card_opens_by_itself_once_per_mode_and_the_help_button_brings_it_back()
+    public void The_controls_card_never_covers_a_running_level_and_opens_over_the_pause_panel()
     {
-        var prefs = PreferenceStore.InMemory();
-        using var host = new HeadlessHost(new FixtureGame(("carparking", BareParking), ("mainmenu", _ => { })), prefs);
+        // A fresh store: the mode's first start.
+        using var host = new HeadlessHost(new FixtureGame(("carparking", BareParking), ("mainmenu", _ => { })));
         host.Start("carparking");
-        host.RunFrames(3);
-        Assert.True(host.Scene.FindByName("controls card")!.ActiveSelf);
-        Assert.Contains("Space", host.Scene.FindByName("column text 0")!.GetComponent<Label>()!.Text);
-        using (host.Run.Enter()) host.Run.Scenes.Load("carparking");
-        host.RunFrames(3);
+        host.RunGameSeconds(15);
+        var c = host.Scene.FindOne<carparking>()!;
         var card = host.Scene.FindByName("controls card")!;
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Null(host.Run.Get<UiSystem>().HitTest(new Vector2(640, 360)));   // the pointer reaches the game
+
+        host.Tap(Key.Escape);
+        host.RunGameSeconds(4.6);
+        Assert.True(c.pause_panel.ActiveSelf);
+        Vector2 help;
+        using (host.Run.Enter()) help = host.Scene.FindByName("help button")!.GetComponent<Button>()!.Center;
+        host.Click(help);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Contains("Space", host.Scene.FindByName("column text 0")!.GetComponent<Label>()!.Text);
+        // Esc closes the card first, back to the pause panel; the next Esc resumes.
+        host.Tap(Key.Escape);
         Assert.False(card.ActiveSelf);
-        host.Click(host.Scene.FindByName("help button")!.GetComponent<Button>()!.Center);
-        Assert.True(card.ActiveSelf);
+        Assert.True(c.pause_panel.ActiveSelf);
+        host.Tap(Key.Escape);
+        Assert.False(c.pause_panel.ActiveSelf);
+        Assert.True(c.EngineRunning);
     }
 
     [Theory]
@@ -110,7 +117,6 @@ public class ModeSceneTests
     public void Losing_the_focus_while_driving_pauses_unless_the_setting_is_off(bool setting, bool pauses)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(PlayerSettings.ControlsSeenKey("carparking"), 1);
         using var host = new HeadlessHost(new FixtureGame(("carparking", BareParking), ("mainmenu", _ => { })), prefs);
         host.Run.Get<Kerbside.Platform.App.AccessibilitySettings>().PauseOnFocusLoss = setting;
         host.Start("carparking");

@@ -88,7 +88,12 @@ public static class ShowcaseScene
         resume.Clicked += () => root.SetActive(false);
         var tip = Add<Button>("tip", new(0, 184), new(360, 64));
         tip.Text = "Driving tip"; tip.Icon = IconKind.Help; tip.Color = Rgba.Hex("#f4a261");
-        tip.Clicked += () => scene.Run.Ads.RequestInterstitial();
+        var tipScreen = TipScreen(scene);
+        tip.Clicked += () =>
+        {
+            tipScreen.SetActive(true);
+            scene.Run.Ads.RequestInterstitial();
+        };
         var next = Add<Button>("next", new(0, 264), new(360, 64));
         next.Text = "Next level"; next.Icon = IconKind.Lock; next.Interactable = false;
         foreach (var (name, icon, y, value) in new[] { ("music", IconKind.Music, 360f, 0.7f), ("sound", IconKind.Sound, 420f, 0.45f) })
@@ -102,6 +107,34 @@ public static class ShowcaseScene
         progress.FillAmount = 0.6f; progress.Color = Rgba.Hex("#2a9d8f");
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A dimmed screen holding the advertising card's slot: shown for a tip, gone with the card.</summary>
+    private static SceneObject TipScreen(Scene scene)
+    {
+        var screen = scene.CreateObject("tip screen");
+        var dim = screen.AddComponent<Panel>();
+        dim.Size = new Vector2(Widget.CanvasWidth, Widget.CanvasHeight);
+        dim.Color = Rgba.Hex("#0a121a").WithAlpha(0.75f); dim.Roundness = 0; dim.Gradient = 0; dim.BlocksPointer = true; dim.Modal = true;
+        dim.Layer = 30;
+        var slot = scene.CreateObject("card slot", screen).AddComponent<Platform.Ads.InterstitialSlot>();
+        slot.Size = new Vector2(720, 300);
+        screen.AddComponent<HideWithTheCard>();
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>Hides its screen once the card it was shown for has gone (closed, or its time up).</summary>
+    private sealed class HideWithTheCard : Component
+    {
+        private int frames;
+
+        protected override void OnShown() => frames = 0;
+
+        protected override void OnUpdate()
+        {
+            if (++frames > 2 && !Run.Ads.InterstitialShowing) Owner.SetActive(false);
+        }
     }
 
     /// <summary>A driving HUD of the toolkit's widgets: coins, a hint, pause, steering arrows, pedals and a speed gauge.</summary>

@@ -10,7 +10,8 @@ using L = Kerbside.Game.Scenes.Kit.UiKit;
 namespace Kerbside.Game.Scenes.Drift;
 
 // The end of a course: the finish gantry (the controller's target marker, moved onto the played
-// course's finish), its burst of confetti (`particle`), and the drift score on the complete panel.
+// course's finish) and its burst of confetti (`particle`). The complete panel's record line says the
+// run's drift score.
 public static partial class CarDriftingScene
 {
     /// <summary>Height of the finish gantry's beam, metres.</summary>
@@ -63,15 +64,5 @@ public static partial class CarDriftingScene
         var c = o.AddComponent<Platform.Physics.Collider>();
         c.Size = size;
         return o;
-    }
-
-    /// <summary>The drift score of the run, under the complete panel's trophy.</summary>
-    private static void ResultOnCompletePanel(ModeSceneParts<cardrifting> parts)
-    {
-        var card = parts.Controller.complete_panel.FindChild("complete card");
-        if (card is null) return;
-        var label = L.Text(parts.Scene, "drift result", card, "", L.HeadingSize, new(700, 52), new(0, 244), L.Paper);
-        label.Anchor = label.Pivot = new(0.5f, 0);
-        label.Owner.AddComponent<DriftResult>().Controller = parts.Controller;
     }
 }

@@ -49,8 +49,8 @@ public static partial class CarDriftingScene
 
         var hud = DriftHud.Build(scene, parts.Hud, parts.Gauges, SpeedometerBottom);
         c.checkpoint_panel = hud.CheckpointPanel;
-        var hide = c.Owner.AddComponent<HideDuringOpening>();
-        hide.Controller = c;
+        var hide = c.Owner.AddComponent<HideDuringCutscenes>();
+        hide.Cutscenes.Add(() => c.cutsceneobject);
         hide.Target = parts.Hud;
         c.car_canvas.AddComponent<NoIndicatorButtons>();
 
@@ -67,7 +67,7 @@ public static partial class CarDriftingScene
         BuildOpenings(parts, courses);
         c.go_panel = CourseCard(parts, course, played);
         foreach (var car in c.cars) hud.Wire(Scorer(car));
-        ResultOnCompletePanel(parts);
+        ScoreCourse(parts, course);
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)
             foreach (var car in c.cars) DriftPilot.TakeOver(car, DriftRoute.Of(course));

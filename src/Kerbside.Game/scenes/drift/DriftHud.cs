@@ -49,7 +49,7 @@ public static class DriftHud
     {
         var root = s.CreateObject("drift hud", hud);
         var rootPanel = root.AddComponent<Panel>();
-        rootPanel.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        rootPanel.Fill = WidgetFill.Parent;
         rootPanel.Color = Rgba.Clear;
 
         // The banked total, top centre.
@@ -90,7 +90,8 @@ public static class DriftHud
         angle.Anchor = angle.Pivot = new(0.5f, 0);
 
         // "Checkpoint +50", shown by the rules for a moment when a gate pays.
-        var cp = L.CardAt(s, "checkpoint panel", root, new(0.5f, 0.5f), new(0, -70), new(440, 96), Rgba.Hex("#1b4332").WithAlpha(0.92f));
+        // Under the drift's own display, clear of it.
+        var cp = L.CardAt(s, "checkpoint panel", root, new(0.5f, 0.5f), new(0, 10), new(440, 96), Rgba.Hex("#1b4332").WithAlpha(0.92f));
         cp.Roundness = 0.5f;
         L.Icon(s, "checkpoint coin", cp.Owner, IconKind.Coin, 56, new(0, 0.5f), new(24, 0), L.Gold);
         var cpText = L.Text(s, "checkpoint text", cp.Owner, "Checkpoint +50", 40, new(340, 60), new(-20, 0), L.Gold, TextAlign.Right);

@@ -12,6 +12,9 @@ public sealed class BuiltPieces
     public Dictionary<string, SceneObject> ById { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, TrafficLightParts> Lights { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every traffic light made, with or without an id: where its pole stands and the way it faces (degrees).</summary>
+    public List<(Vector2 At, float Yaw, TrafficLightParts Parts)> AllLights { get; } = new();
+
     public SceneObject Get(string id, string file) =>
         ById.TryGetValue(id, out var o) ? o : throw new ContentException($"{file}: no piece has the id \"{id}\"");
 
@@ -135,8 +138,10 @@ public static class PieceBuilder
                 return kit.Sign(P(s.At, where, "at"), s.Yaw, Enum.TryParse<SignKind>(s.Sign, true, out var k) ? k
                     : throw new ContentException($"{where}: sign \"{s.Sign}\" is not one of {string.Join(", ", Enum.GetNames<SignKind>())}"));
             case TrafficLightPiece tl:
-                var parts = kit.TrafficLight(P(tl.At, where, "at"), tl.Yaw);
+                var lightAt = P(tl.At, where, "at");
+                var parts = kit.TrafficLight(lightAt, tl.Yaw);
                 if (tl.Id is { } id) built.Lights[id] = parts;
+                built.AllLights.Add((lightAt, tl.Yaw, parts));
                 return parts.Root;
             case BarrierPiece ba:
                 return kit.Barrier(P(ba.At, where, "at"), Size(ba.Length, where, "length"), ba.Yaw, Tag(ba.Tag, where), Height(ba.Height, where, "height"));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kerbside.Game.Effects;
+using Kerbside.Platform.Ads;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 
@@ -41,10 +43,14 @@ internal static class UiKit
     public const float HeadingSize = 38f;
     public const float BodySize = 28f;
 
-    /// <summary>A whole-canvas panel: a menu screen (modal, so keys and pad move among its buttons) or a cover.</summary>
+    /// <summary>
+    /// A panel filling its parent (the room the banners leave, for the game's screens): a menu screen
+    /// (modal, so keys and pad move among its buttons) or a cover.
+    /// </summary>
     public static Panel Screen(Scene s, string name, SceneObject parent, Rgba color, bool blocksPointer, int layer = 0)
     {
         var p = s.CreateObject(name, parent).AddComponent<Panel>();
+        p.Fill = WidgetFill.Parent;
         p.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
         p.Color = color;
         p.Roundness = 0;
@@ -92,6 +98,23 @@ internal static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A tall button with its icon above its caption (mode cards, scheme choices): the two stack in the
+    /// middle, <paramref name="lift"/> units above it, leaving the corners free for a marker.
+    /// </summary>
+    public static Button Tile(Scene s, string name, SceneObject parent, string text, IconKind icon, Vector2 size, Rgba color, float iconSide,
+        float fontSize, float lift, params Action[] actions)
+    {
+        var b = Button(s, name, parent, "", IconKind.None, size, color, actions);
+        float textHigh = MathF.Ceiling(fontSize * 1.25f);
+        float top = (size.Y - (iconSide + 8 + textHigh)) / 2 - lift;
+        Icon(s, "tile icon", b.Owner, icon, iconSide, new(0.5f, 0), new(0, top), Paper);
+        var caption = Text(s, "tile text", b.Owner, text, fontSize, new(size.X - 2 * ButtonFace.Padding, textHigh), new(0, top + iconSide + 8));
+        caption.Anchor = caption.Pivot = new(0.5f, 0);
+        caption.Weight = FontWeight.Bold;
+        return b;
+    }
+
     public static Icon Icon(Scene s, string name, SceneObject parent, IconKind kind, float side, Vector2 anchor, Vector2 offset, Rgba? color = null)
     {
         var i = s.CreateObject(name, parent).AddComponent<Icon>();
@@ -104,8 +127,19 @@ internal static class UiKit
         return i;
     }
 
-    /// <summary>Where a screen's top row (back button, title) starts when the top banner shows over it.</summary>
-    public const float BelowTopBanner = Margin + Kerbside.Platform.Ads.AdService.BannerHeight;
+    /// <summary>
+    /// Makes an object a clear parent that fills the canvas less the banner strips now shown, so that
+    /// the screens under it lay themselves out around the banners; <paramref name="layer"/> puts them on a layer.
+    /// </summary>
+    public static Panel AroundBanners(SceneObject o, int layer = 0)
+    {
+        var p = o.AddComponent<Panel>();
+        p.Fill = WidgetFill.AroundBanners;
+        p.Color = Clear;
+        p.Elevation = 0;
+        p.Layer = layer;
+        return p;
+    }
 
     /// <summary>The back button of a screen, top left: Esc and the pad's B press it.</summary>
     public static Button BackButton(Scene s, SceneObject screen, string name, params Action[] actions) =>
@@ -138,6 +172,50 @@ internal static class UiKit
         var l = Text(s, "coins", badge.Owner, "0", HeadingSize, new(140, 56), new(-18, 0), Gold, TextAlign.Right);
         l.Anchor = l.Pivot = new(1, 0.5f);
         return l;
+    }
+
+    /// <summary>Size of the advertising card inside a wait's cover.</summary>
+    public static readonly Vector2 CardSlot = new(720, 300);
+
+    /// <summary>
+    /// A cover over a fixed wait of <paramref name="seconds"/>: dimmed, taking the pointer, with an icon,
+    /// what is happening and a bar filling over the wait; with <paramref name="cardSlot"/> the advertising
+    /// card may stand under them while the cover is up. Hidden until shown.
+    /// </summary>
+    public static WaitOverlay Wait(Scene s, string name, SceneObject parent, Rgba dim, IconKind icon, string caption, float seconds,
+        bool cardSlot, int layer = 0)
+    {
+        var screen = Screen(s, name, parent, dim, blocksPointer: true, layer: layer).Owner;
+        // A dark card behind what the wait says, so that nothing of the game shows through the words.
+        var head = s.CreateObject("wait head", screen).AddComponent<Panel>();
+        head.Color = Night.WithAlpha(0.92f);
+        head.Roundness = 0.3f;
+        head.Size = new(640, 160);
+        // With a card the head sits above it; alone, in the middle.
+        head.Anchor = head.Pivot = cardSlot ? new(0.5f, 0) : new(0.5f, 0.5f);
+        head.Offset = cardSlot ? new(0, 36) : Vector2.Zero;
+        Icon(s, "icon", head.Owner, icon, 48, new(0.5f, 0), new(0, 14), Gold);
+        var text = Text(s, "wait text", head.Owner, caption, HeadingSize, new(600, 56), new(0, 66));
+        text.Anchor = text.Pivot = new(0.5f, 0);
+        var bar = s.CreateObject("wait bar", head.Owner).AddComponent<ImageFill>();
+        bar.Anchor = bar.Pivot = new(0.5f, 0);
+        bar.Offset = new(0, 132);
+        bar.Size = new(320, 12);
+        bar.Color = Gold;
+        bar.FillAmount = 0;
+        if (cardSlot)
+        {
+            var slot = s.CreateObject("card slot", screen).AddComponent<InterstitialSlot>();
+            slot.Anchor = slot.Pivot = new(0.5f, 0);
+            slot.Offset = new(0, 36 + 160 + 24);
+            slot.Size = CardSlot;
+        }
+        var wait = screen.AddComponent<WaitOverlay>();
+        wait.Caption = text;
+        wait.Bar = bar;
+        wait.Seconds = seconds;
+        screen.SetActive(false);
+        return wait;
     }
 
     /// <summary>Places widgets side by side, centred on the parent at <paramref name="y"/> (from the parent's middle).</summary>

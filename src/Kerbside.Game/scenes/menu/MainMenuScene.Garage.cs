@@ -25,7 +25,7 @@ public static partial class MainMenuScene
 
             // Drags anywhere the buttons are not turn the camera round the car.
             var drag = s.CreateObject("orbit drag", screen).AddComponent<DragArea>();
-            drag.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+            drag.Fill = WidgetFill.Parent;
             drag.DragStarted += cameraMover.OnPointerDrag;
             drag.Dragged += cameraMover.OnPointerDrag;
             drag.DragEnded += cameraMover.OnEndDrag;
@@ -79,17 +79,32 @@ public static partial class MainMenuScene
         private void PriceCard(SceneObject screen, PlayerSelection garage)
         {
             var card = L.CardAt(s, "price card", screen, new(1, 0.5f), new(-L.Margin, 20), new(360, 300)).Owner;
-            var heading = L.Text(s, "price heading", card, "Price", 24, new(320, 32), new(0, 24));
+            // A car not owned shows its price; an owned one says so, and that it is the car being driven.
+            var price = Group(card, "price group");
+            var heading = L.Text(s, "price heading", price, "Price", 24, new(320, 32), new(0, 24));
             heading.Anchor = heading.Pivot = new(0.5f, 0);
-            L.Icon(s, "coin", card, IconKind.Coin, 46, new(0.5f, 0), new(-80, 64), L.Gold);
-            garage.CarPriceText = L.Text(s, "car price", card, "", L.TitleSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
+            L.Icon(s, "coin", price, IconKind.Coin, 46, new(0.5f, 0), new(-80, 64), L.Gold);
+            garage.CarPriceText = L.Text(s, "car price", price, "", L.TitleSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
             garage.CarPriceText.Anchor = garage.CarPriceText.Pivot = new(0.5f, 0);
+
+            var owned = Group(card, "owned group");
+            var ownedHeading = L.Text(s, "owned heading", owned, "Owned", 24, new(320, 32), new(0, 24));
+            ownedHeading.Anchor = ownedHeading.Pivot = new(0.5f, 0);
+            L.Icon(s, "owned icon", owned, IconKind.SteeringWheel, 46, new(0.5f, 0), new(-80, 64), L.Gold);
+            var driving = L.Text(s, "owned state", owned, "Driving", L.HeadingSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
+            driving.Anchor = driving.Pivot = new(0.5f, 0);
+            var state = card.AddComponent<OwnedOrPrice>();
+            state.Garage = garage;
+            state.Price = price;
+            state.Owned = owned;
+            state.State = driving;
 
             var size = new Vector2(300, L.ButtonHeight + 8);
             var buy = L.Button(s, "buy button", card, "Buy", IconKind.Coin, size, L.Accent, Do(garage.PurchaseTruck));
             var drive = L.Button(s, "drive button", card, "Drive", IconKind.Play, size, L.Primary, Do(menu.mode_selection));
             foreach (var b in new[] { buy, drive })
             {
+                b.FocusFirst = true;
                 b.Anchor = b.Pivot = new(0.5f, 1);
                 b.Offset = new(0, -28);
                 b.FontSize = L.HeadingSize - 4;
@@ -99,14 +114,30 @@ public static partial class MainMenuScene
             buy.Owner.SetActive(false);
         }
 
+        // A clear panel filling its parent, holding widgets shown and hidden together.
+        private SceneObject Group(SceneObject parent, string name)
+        {
+            var p = s.CreateObject(name, parent).AddComponent<Panel>();
+            p.Fill = WidgetFill.Parent;
+            p.Color = L.Clear;
+            p.Elevation = 0;
+            return p.Owner;
+        }
+
         private void Arrows(SceneObject screen, PlayerSelection garage)
         {
             var side = new Vector2(L.IconButton + 24, L.IconButton);
             var prev = L.Button(s, "previous car", screen, "", IconKind.Left, side, L.Secondary, Do(garage.Prev));
             var view = L.Button(s, "camera view", screen, "", IconKind.Camera, new(L.IconButton, L.IconButton), L.Night, Do(cameraMover.MoveToNextPosition));
             var next = L.Button(s, "next car", screen, "", IconKind.Right, side, L.Secondary, Do(garage.Next));
-            // Above the bottom banner, which the menu shows.
-            L.Row([prev, view, next], L.Gap * 3, y: Widget.CanvasHeight / 2 - Platform.Ads.AdService.BannerHeight - L.Gap - L.IconButton / 2);
+            // Along the bottom of the screen, which ends above the bottom banner.
+            var row = s.CreateObject("car arrows", screen).AddComponent<Panel>();
+            row.Color = L.Clear;
+            row.Anchor = row.Pivot = new(0.5f, 1);
+            row.Offset = new(0, -L.Gap);
+            row.Size = new(3 * (L.IconButton + 24) + 2 * L.Gap * 3, L.IconButton);
+            foreach (var b in new[] { prev, view, next }) b.Owner.SetParent(row.Owner, keepWorldPose: false);
+            L.Row([prev, view, next], L.Gap * 3);
             garage.PreviousButton = prev.Owner;
             garage.NextButon = next.Owner;
             // The arrows start as the car in view would have them after browsing to it.
@@ -125,9 +156,32 @@ public static partial class MainMenuScene
             var ok = L.Button(s, "coins ok", card, "OK", IconKind.Check, size, L.Secondary, Do(() => panel.SetActive(false)));
             ok.IsBack = true;
             var earn = L.Button(s, "earn coins", card, "Earn coins", IconKind.Play, size, L.Primary, Do(() => panel.SetActive(false), menu.mode_selection));
+            earn.FocusFirst = true;
             L.Row([ok, earn], L.Gap * 2, y: 90);
             garage.NotEnoughMoneyPanel = panel;
             panel.SetActive(false);
         }
+    }
+}
+
+/// <summary>
+/// The garage's price card for the car in view: its price while it is not owned; once owned, "Owned",
+/// and "Driving" when it is the car the levels will give the player (the stored "CurrentPlayer").
+/// </summary>
+public sealed class OwnedOrPrice : Component
+{
+    public PlayerSelection Garage { get; set; } = null!;
+    public SceneObject Price { get; set; } = null!;
+    public SceneObject Owned { get; set; } = null!;
+    public Label State { get; set; } = null!;
+
+    protected override void OnLateUpdate()
+    {
+        int car = Garage.currentPlayer;
+        if (car < 0 || car >= Garage.CarPrefName.Length) return;
+        bool owned = Run.Prefs.GetInt(Garage.CarPrefName[car]) == 1;
+        if (Price.ActiveSelf == owned) Price.SetActive(!owned);
+        if (Owned.ActiveSelf != owned) Owned.SetActive(owned);
+        State.Text = Run.Prefs.GetInt(Progress.Keys.CurrentPlayer) == car ? "Driving" : "Ready";
     }
 }

@@ -29,8 +29,8 @@ public static partial class MainMenuScene
         private SceneObject ControlsPage(SettingsScreens screens)
         {
             var screen = L.Screen(s, "controls panel", root, L.Clear, blocksPointer: false).Owner;
-            L.BackButton(s, screen, "controls back", L.BelowTopBanner, Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Controls", L.BelowTopBanner);
+            L.BackButton(s, screen, "controls back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
+            L.Title(s, screen, "Controls");
             var card = L.CardAt(s, "controls card", screen, new(0.5f, 0), new(0, CardTop), new(900, 480)).Owner;
 
             string[] heads = ["", "Key", "Key", "Pad"];
@@ -57,9 +57,9 @@ public static partial class MainMenuScene
             }
             screens.Sensitivity = SliderRow(card, "sensitivity", "Steering sensitivity", DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 390);
             screens.DeadZone = SliderRow(card, "dead zone", "Stick dead zone", DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 432);
-            var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(280, 60), L.Danger, Do(screens.RestoreDefaults));
+            var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(300, 60), L.Danger, Do(screens.RestoreDefaults));
             reset.Anchor = reset.Pivot = new(1, 0);
-            reset.Offset = new(-L.Margin, L.BelowTopBanner);
+            reset.Offset = new(-L.Margin, L.Margin);
 
             // While a binding waits for its key, a cover takes the pointer; Esc cancels it.
             var cover = L.Screen(s, "capture panel", screen, L.Dim, blocksPointer: true, layer: 50);
@@ -90,8 +90,8 @@ public static partial class MainMenuScene
         private SceneObject DisplayPage(SettingsScreens screens)
         {
             var screen = L.Screen(s, "display panel", root, L.Clear, blocksPointer: false).Owner;
-            L.BackButton(s, screen, "display back", L.BelowTopBanner, Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Display & access", L.BelowTopBanner);
+            L.BackButton(s, screen, "display back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
+            L.Title(s, screen, "Display & access");
             var card = L.CardAt(s, "display card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
             Button Toggle(string name) => L.Button(s, name, card, "", IconKind.None, new(620, 64), L.Secondary, menu.button_clk_sound);
             screens.Fullscreen = Toggle("fullscreen button");

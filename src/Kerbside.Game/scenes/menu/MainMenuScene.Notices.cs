@@ -19,8 +19,8 @@ public static partial class MainMenuScene
         {
             var screen = menu.Mainmenu;
             var notices = screen.AddComponent<MenuNotices>();
-            // Above the bottom banner's strip, right of the main card: over the showroom floor, clear of every button.
-            notices.Corner = new Vector2(-L.Margin, -(Platform.Ads.AdService.BannerHeight + 12));
+            // Low on the right of the main card, in the room the banners leave: over the showroom floor, clear of every button.
+            notices.Corner = new Vector2(-L.Margin, -12);
             (notices.SaveStrip, notices.SaveLine) = Notice(screen, "save notice", IconKind.Warning, L.Accent, 50, closable: false);
             (notices.RecoveryStrip, notices.RecoveryLine) = Notice(screen, "recovery notice", IconKind.Shield, L.Gold, 96, closable: true, notices.CloseRecovery);
             (notices.MessageStrip, notices.MessageLine) = Notice(screen, "page notice", IconKind.Lock, L.Paper, 50, closable: false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Menus;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -25,13 +26,15 @@ public static partial class MainMenuScene
             var c = card.Owner;
             var wide = new Vector2(L.WideButton, L.ButtonHeight);
             var play = L.Button(s, "play button", c, "Play", IconKind.Play, wide, L.Primary, Do(menu.mode_selection));
+            play.FocusFirst = true;
             var garage = L.Button(s, "garage button", c, "Garage", IconKind.Garage, wide, L.Secondary, Do(menu.garage_function));
             var settings = L.Button(s, "settings button", c, "Settings", IconKind.Settings, wide, L.Secondary, Do(menu.settingfunction));
 
             var pages = s.CreateObject("outside pages", c).AddComponent<Panel>();
             pages.Color = L.Clear;
-            pages.Size = new(L.WideButton, 60 * 2 + 14);
-            var page = new Vector2((L.WideButton - 14) / 2, 60);
+            // Wider than the buttons above, so that each caption fits beside its icon.
+            var page = new Vector2(180, 60);
+            pages.Size = new(2 * page.X + 14, 60 * 2 + 14);
             Widget[] links =
             [
                 L.Button(s, "more games button", pages.Owner, "More games", IconKind.Store, page, L.Night, Do(menu.more_games)),
@@ -39,7 +42,7 @@ public static partial class MainMenuScene
                 L.Button(s, "rate button", pages.Owner, "Rate us", IconKind.Star, page, L.Night, Do(menu.rate_us)),
                 L.Button(s, "bus game button", pages.Owner, "Bus game", IconKind.Bus, page, L.Night, Do(menu.bus_game_link)),
             ];
-            foreach (var w in links) ((Button)w).FontSize = 22;
+            foreach (var w in links) ((Button)w).FontSize = 20;
             // The privacy statement ships with the game; the other pages need an address in the build settings.
             foreach (var (w, address) in links.Zip(new[] { menu.Pages.MoreGames, "privacy", menu.Pages.RateUs, menu.Pages.BusGame }))
                 if (address != "privacy" && !Content.BuildSettings.IsReal(address, out _)) LooksUnavailable((Button)w);
@@ -59,6 +62,7 @@ public static partial class MainMenuScene
             var size = new Vector2(230, L.ButtonHeight);
             var stay = L.Button(s, "stay button", c, "Stay", IconKind.Back, size, L.Primary, Do(menu.mainmenu_function));
             stay.IsBack = true;
+            stay.FocusFirst = true;
             var quit = L.Button(s, "quit button", c, "Quit", IconKind.Exit, size, L.Danger, Do(menu.game_exit));
             L.Row([stay, quit], L.Gap * 2, y: 70);
         }
@@ -79,14 +83,17 @@ public static partial class MainMenuScene
                 Do(() => OpenPage(menu.level_sel_parking)));
             var drift = ModeCard(screen, "drift button", "Drift", "5 courses, slide for points", IconKind.Speed, size, L.Accent,
                 Do(() => OpenPage(menu.level_sel_drift)));
+            ModeStarsTotal(school, SceneNames.Gameplay, Progress.LevelFamily.Drive.LevelCount);
+            ModeStarsTotal(parking, SceneNames.CarParking, Progress.LevelFamily.Drive.LevelCount);
+            ModeStarsTotal(drift, SceneNames.CarDrifting, Progress.LevelFamily.Drift.LevelCount);
+            school.FocusFirst = true;
             L.Row([school, parking, drift], L.Gap * 2, y: 30);
         }
 
-        // A tall button with a caption and a line below it.
+        // A tall card: its icon, its name, and a line along the bottom.
         private Button ModeCard(SceneObject screen, string name, string text, string line, IconKind icon, Vector2 size, Rgba color, Action[] actions)
         {
-            var b = L.Button(s, name, screen, text, icon, size, color, actions);
-            b.FontSize = L.HeadingSize - 4;
+            var b = L.Tile(s, name, screen, text, icon, size, color, iconSide: 84, fontSize: L.HeadingSize - 4, lift: 22, actions);
             var l = L.Text(s, "line", b.Owner, line, 22, new(size.X - 24, 34), new(0, -18));
             l.Anchor = l.Pivot = new(0.5f, 1);
             return b;
@@ -107,17 +114,13 @@ public static partial class MainMenuScene
 
         public void BuildWaitingPanels()
         {
-            var waiting = L.Screen(s, "waiting panel", root, L.Dim with { A = 0.88f }, blocksPointer: true, layer: 10).Owner;
-            L.Icon(s, "icon", waiting, IconKind.SteeringWheel, 96, new(0.5f, 0.5f), new(0, -70), L.Gold);
-            L.Text(s, "text", waiting, "Warming up the engines…", L.HeadingSize, new(800, 60), new(0, 40));
-            waiting.SetActive(false);
-            menu.loading_panel = waiting;
-
-            var loading = L.Screen(s, "loading panel", root, L.Night with { A = 0.96f }, blocksPointer: true, layer: 10).Owner;
-            L.Icon(s, "icon", loading, IconKind.Flag, 96, new(0.5f, 0.5f), new(0, -70), L.Gold);
-            L.Text(s, "text", loading, "Loading…", L.HeadingSize, new(800, 60), new(0, 40));
-            loading.SetActive(false);
-            menu.loading = loading;
+            // Between Play and the mode panel; the advertising card may stand in it.
+            menu.loading_panel = L.Wait(s, "waiting panel", root, L.Dim with { A = 0.88f }, IconKind.SteeringWheel, "Getting the modes ready…",
+                2 * mainmenu.ModeWaitSeconds, cardSlot: true, layer: 10).Owner;
+            // Before a mode's scene; the level buttons say which level starts. The card is asked for as the
+            // scene loads, so it has no place here.
+            menu.loading = L.Wait(s, "loading panel", root, L.Night with { A = 0.96f }, IconKind.Flag, "", mainmenu.SceneChangeSeconds,
+                cardSlot: false, layer: 10).Owner;
         }
     }
 }

@@ -12,16 +12,15 @@ public static partial class MainMenuScene
 {
     private sealed partial class Builder
     {
-        /// <summary>Top of the settings pages' cards: below the title row, which sits below the top banner.</summary>
-        private const float CardTop = L.BelowTopBanner + L.IconButton + L.Gap;
+        /// <summary>Top of the settings pages' cards: below the title row.</summary>
+        private const float CardTop = L.Margin + L.IconButton + L.Gap;
 
         public void BuildSettings()
         {
             var screen = L.Screen(s, "settings panel", root, L.Clear, blocksPointer: false).Owner;
             menu.setting = screen;
-            // The settings show the top banner: the screen is laid out between the two banners.
-            L.BackButton(s, screen, "settings back", L.BelowTopBanner, Do(menu.mainmenu_function));
-            L.Title(s, screen, "Settings", L.BelowTopBanner);
+            L.BackButton(s, screen, "settings back", Do(menu.mainmenu_function));
+            L.Title(s, screen, "Settings");
 
             var card = L.CardAt(s, "settings card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
 
@@ -60,11 +59,12 @@ public static partial class MainMenuScene
             return slider;
         }
 
-        // The check mark on a scheme button is the scheme's icon object that the menu shows and hides.
+        // The check mark on a scheme button is the scheme's icon object that the menu shows and hides; it
+        // sits in the tile's corner, clear of the tile's icon and caption.
         private Button SchemeButton(SceneObject card, string name, string text, IconKind icon, Vector2 size, out SceneObject sprite, Action choose)
         {
-            var b = L.Button(s, name, card, text, icon, size, L.Secondary, Do(choose));
-            sprite = L.Icon(s, "chosen", b.Owner, IconKind.Check, 40, new(1, 0), new(-10, 10), L.Gold).Owner;
+            var b = L.Tile(s, name, card, text, icon, size, L.Secondary, iconSide: 44, fontSize: L.BodySize, lift: 0, Do(choose));
+            sprite = L.Icon(s, "chosen", b.Owner, IconKind.Check, 32, new(1, 0), new(-8, 8), L.Gold).Owner;
             sprite.SetActive(false);
             return b;
         }

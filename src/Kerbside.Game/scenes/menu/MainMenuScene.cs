@@ -45,6 +45,8 @@ public static partial class MainMenuScene
     {
         var root = scene.CreateObject("menu");
         var menu = root.AddComponent<mainmenu>();
+        // Every screen of the menu lays itself out in the room the shown banners leave.
+        UiKit.AroundBanners(root);
         menu.Pages = settings.OutsidePages;
         var b = new Builder(scene, root, menu, cars);
 

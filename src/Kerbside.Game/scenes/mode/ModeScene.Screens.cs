@@ -18,6 +18,9 @@ public static partial class ModeScene
     /// <summary>Layer of the full-screen panels, above the HUD and the driving controls.</summary>
     public const int PanelLayer = 500;
 
+    /// <summary>Layer of the pause, complete and fail screens: above the panels' own (the rule panels and cues a level shows), below the loading overlay.</summary>
+    public const int ScreenLayer = 600;
+
     /// <summary>Layer of the loading overlay, above everything but the adverts.</summary>
     public const int LoadingLayer = 800;
 
@@ -59,10 +62,10 @@ public static partial class ModeScene
         var panels = parts.Panels;
         Layer(panels, PanelLayer);
 
-        // Loading overlay, shown while an advert interlude runs.
-        var loading = L.Screen(s, "loading panel", panels, L.Dim, blocksPointer: true, layer: LoadingLayer);
-        L.Text(s, "loading text", loading.Owner, "Loading…", L.TitleSize, new(600, 90));
-        loading.Owner.SetActive(false);
+        // The loading overlay, shown while an advert interlude runs: the controller says what it leads to,
+        // and the advertising card may stand in it (and only there).
+        var loading = L.Wait(s, "loading panel", panels, L.Dim, IconKind.SteeringWheel, "", ModeController.InterludeBefore + ModeController.InterludeAfter,
+            cardSlot: true, layer: LoadingLayer);
         c.loading_panel = loading.Owner;
 
         c.pause_panel = PausePanel(parts, setup);
@@ -72,34 +75,30 @@ public static partial class ModeScene
         if (setup.SetFailPanel is { } setFail) setFail(c, FailPanel(parts));
     }
 
-    /// <summary>Makes an object a clear, whole-canvas parent that puts its widgets on a layer.</summary>
-    private static void Layer(SceneObject o, int layer)
-    {
-        var p = o.AddComponent<Panel>();
-        p.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
-        p.Color = Rgba.Clear;
-        p.Layer = layer;
-    }
+    /// <summary>Makes an object a clear parent on a layer, filling the room the shown banners leave: the HUD and the panels keep clear of them.</summary>
+    private static void Layer(SceneObject o, int layer) => L.AroundBanners(o, layer);
 
     private static SceneObject PausePanel<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
-        var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true);
+        var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, "pause card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 560));
         var title = L.Text(s, "title", card.Owner, "Paused", L.TitleSize, new(600, 80), new(0, 24), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
 
         var resume = L.Button(s, "resume button", card.Owner, "Resume", IconKind.Play, new(220, L.ButtonHeight), L.Primary, c.btn_ssound, c.resume);
         resume.IsBack = true;
+        resume.FocusFirst = true;
         var restart = L.Button(s, "restart button", card.Owner, "Restart", IconKind.Restart, new(220, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
         var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(220, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
         L.Row([resume, restart, home], L.Gap, -110);
 
-        // Music on and off.
+        // Music on and off, and the controls card.
         var musicOn = L.Button(s, "music on button", card.Owner, "Music on", IconKind.Music, new(220, 60), L.Secondary, c.btn_ssound, c.bg_on);
         var musicOff = L.Button(s, "music off button", card.Owner, "Music off", IconKind.Music, new(220, 60), L.Secondary, c.btn_ssound, c.bg_off);
-        L.Row([musicOn, musicOff], L.Gap, -20);
+        var help = L.Button(s, "help button", card.Owner, "Controls", IconKind.Help, new(220, 60), L.Secondary, c.btn_ssound);
+        L.Row([musicOn, musicOff, help], L.Gap, -20);
 
         // The sound volume: a sound-only settings script on this panel (it starts at the first pause,
         // after the scene's volume getter, so the two never race).
@@ -119,13 +118,13 @@ public static partial class ModeScene
         var buttons = new List<Widget>();
         for (int i = 0; i < 3; i++)
         {
-            var b = L.Button(s, $"scheme button {i}", card.Owner, captions[i], icons[i], new(200, 64), L.Secondary, c.btn_ssound, choose[i]);
+            var b = L.Button(s, $"scheme button {i}", card.Owner, captions[i], icons[i], new(230, 64), L.Secondary, c.btn_ssound, choose[i]);
             buttons.Add(b);
             for (int k = 0; k < setup.SchemeIconCount; k++)
             {
                 // The first marker is a check on the button; a second (drift) a bar under it.
                 var marker = k == 0
-                    ? L.Icon(s, $"scheme marker {i}", b.Owner, IconKind.Check, 30, new(1, 0), new(-4, 4), L.Gold)
+                    ? L.Icon(s, $"scheme marker {i}", b.Owner, IconKind.Check, 22, new(1, 0), new(-5, 5), L.Gold)
                     : (Widget)Bar(s, $"scheme bar {i}", b.Owner);
                 marker.Owner.SetActive(false);
                 lists[i].Add(marker.Owner);
@@ -134,6 +133,7 @@ public static partial class ModeScene
         L.Row(buttons, L.Gap, 160);
         var note = L.Text(s, "tilt note", card.Owner, "Tilt: steer with a pad's stick, or the pointer's distance from the middle.", 20, new(700, 30), new(0, 215));
         _ = note;
+        help.Clicked += BuildHelp(parts, screen.Owner).Open;
         screen.Owner.SetActive(false);
         return screen.Owner;
     }
@@ -142,26 +142,48 @@ public static partial class ModeScene
     {
         var p = s.CreateObject(name, parent).AddComponent<Panel>();
         p.Anchor = p.Pivot = new(0.5f, 1);
-        p.Offset = new(0, 8);
+        p.Offset = new(0, -5);
         p.Size = new(120, 6);
         p.Color = L.Gold;
         p.Roundness = 1;
         return p;
     }
 
+    /// <summary>
+    /// The complete card from its top, canvas units: the room kept free for a row of earned stars under
+    /// the trophy (<see cref="CompleteStarsHeight"/> high), the line a mode adds of its own (the drift
+    /// score), and the line that says what the run paid.
+    /// </summary>
+    public const float CompleteStarsTop = 196f, CompleteStarsHeight = 56f, CompleteModeLineTop = 256f, CompleteRewardTop = 312f;
+
+    /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
+    public const float RewardSize = 30f;
+
     private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
     {
         var c = parts.Controller;
         var nextButton = L.Button(parts.Scene, "next button", parts.Panels, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
         var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Retry", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
+        // Focus starts on Next level, or on Retry after the last level.
+        nextButton.FocusFirst = restart.FocusFirst = true;
         next = nextButton.Owner;
-        return ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 110, new(760, 460), titleTop: 30, buttonsY: 150, nextButton, restart);
+        var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 84, new(760, 540), titleTop: 24, buttonsY: 204, nextButton, restart);
+        // What the run paid, under the room kept for the stars and the mode's own line.
+        var card = panel.FindChild("complete card")!;
+        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
+        line.Anchor = line.Pivot = new(0.5f, 0);
+        line.Weight = FontWeight.Bold;
+        var reward = parts.Panels.AddComponent<RewardLine>();
+        reward.Controller = c;
+        reward.Line = line;
+        return panel;
     }
 
     private static SceneObject FailPanel<T>(ModeSceneParts<T> parts) where T : ModeController
     {
         var c = parts.Controller;
         var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
+        restart.FocusFirst = true;
         return ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 380), titleTop: 34, buttonsY: 110, restart);
     }
 
@@ -169,23 +191,25 @@ public static partial class ModeScene
     /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons
     /// (<paramref name="buttons"/>, then Home, which Esc presses) and under them "Watch replay". The
     /// card is <paramref name="cardSize"/> and its row at <paramref name="buttonsY"/> without that last
-    /// button; it grows downwards by <see cref="WatchRowHeight"/> to hold it. Hidden until the
-    /// controller shows it.
+    /// button; it grows downwards as far as that needs. Hidden until the controller shows it.
     /// </summary>
     private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
         Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
-        // The card stays in the middle of the screen as it grows: everything measured from its top or
-        // its middle moves up by half the growth.
-        cardSize.Y += WatchRowHeight;
-        buttonsY -= WatchRowHeight / 2;
-        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true);
+        // The card grows downwards as far as its "Watch replay" row needs, under the row of buttons; it
+        // stays in the middle of the screen, so everything measured from its top or its middle moves
+        // up by half the growth, and nothing in it moves against its top.
+        float rowBottom = cardSize.Y / 2 + buttonsY + L.ButtonHeight / 2;
+        float grow = Math.Max(0, rowBottom + WatchButtonGap + WatchButtonHeight + WatchButtonGap - cardSize.Y);
+        cardSize.Y += grow;
+        buttonsY -= grow / 2;
+        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
         title.Anchor = title.Pivot = new(0.5f, 0);
-        L.Icon(s, "icon", card.Owner, icon, iconSide, new(0.5f, 0), new(0, 120), colour);
+        L.Icon(s, "icon", card.Owner, icon, iconSide, new(0.5f, 0), new(0, titleTop + 86), colour);
         foreach (var b in buttons) b.Owner.SetParent(card.Owner, keepWorldPose: false);
         var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
         home.IsBack = true;
@@ -211,11 +235,8 @@ public static partial class ModeScene
         show.Button = b;
     }
 
-    /// <summary>Height of the "Watch replay" button, and its gap above the result card's bottom edge.</summary>
-    public const float WatchButtonHeight = 56f, WatchButtonGap = 22f;
-
-    /// <summary>How much taller a result card is for its "Watch replay" row.</summary>
-    public const float WatchRowHeight = WatchButtonHeight + WatchButtonGap;
+    /// <summary>Height of the "Watch replay" button, and its gap to the buttons above it and to the result card's bottom edge.</summary>
+    public const float WatchButtonHeight = 52f, WatchButtonGap = 14f;
 
     /// <summary>"Watch replay", the result card's last row, under its buttons: the run that has just ended, played again.</summary>
     private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController
@@ -291,5 +312,40 @@ public sealed class DrivingControlsFollowCar : Component
     {
         var controls = GetComponent<DrivingControls>();
         if (controls is not null && Controller.cars.Count > 0) controls.Car = Controller.Car.GetComponent<CarController>();
+    }
+}
+
+/// <summary>
+/// Says on the complete panel what the run paid: the completion's reward ("+600 coins"), or that a level
+/// already completed pays nothing again, with the coins that checkpoints paid on the way beside it.
+/// </summary>
+public sealed class RewardLine : Component
+{
+    public ModeController Controller { get; set; } = null!;
+    public Label Line { get; set; } = null!;
+
+    private int startCoins;
+    private int? shown;
+
+    protected override void OnStart() => startCoins = Coins;
+
+    private int Coins => Run.Prefs.GetInt(Progress.Keys.UserMoney);
+
+    protected override void OnUpdate()
+    {
+        if (Controller.Reward is not { } reward || shown == reward) return;
+        shown = reward;
+        int onTheWay = Coins - startCoins - reward;
+        Line.Text = Text(reward, onTheWay, Controller.Traits.LevelWord);
+        Line.Color = reward + onTheWay > 0 ? UiKit.Gold : UiKit.Paper;
+    }
+
+    /// <summary>The line for a completion that paid <paramref name="reward"/>, after <paramref name="onTheWay"/> coins paid during the run.</summary>
+    public static string Text(int reward, int onTheWay, string levelWord)
+    {
+        string word = levelWord.ToLowerInvariant();
+        if (reward > 0)
+            return onTheWay > 0 ? $"+{reward + onTheWay} coins: {reward} for the {word}, {onTheWay} from checkpoints" : $"+{reward} coins";
+        return onTheWay > 0 ? $"Already completed: only the +{onTheWay} coins from checkpoints this time" : "Already completed: no reward this time";
     }
 }

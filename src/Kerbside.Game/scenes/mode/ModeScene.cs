@@ -69,6 +69,9 @@ public sealed class ModeSceneParts<T> where T : ModeController
 
     public required CarList CarList { get; init; }
 
+    /// <summary>Keeps the run's stars and record: the mode's builder says how a run is scored.</summary>
+    public LevelResult Result => Controller.Owner.GetComponent<LevelResult>()!;
+
     /// <summary>Makes a sound source tagged "sound" (its volume follows the sound setting).</summary>
     public AudioSource Sound(string name, string clip, bool loop = false)
     {
@@ -104,6 +107,8 @@ public static partial class ModeScene
         var root = scene.CreateObject(scene.Name);
         var c = root.AddComponent<T>();
         c.show_money = setup.ShowMoney;
+        // The run's stars and record, scored by the mode's builder when the level completes.
+        root.AddComponent<LevelResult>();
         // Volumes: the getter scales every source at scene start; the pause panel's slider sets sounds later.
         root.AddComponent<volumeGetter>();
 
@@ -125,7 +130,7 @@ public static partial class ModeScene
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
         BuildPanels(parts, setup, ghost);
-        BuildHelp(parts);
+        BuildRunResult(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
         {
@@ -153,6 +158,7 @@ public static partial class ModeScene
             SoundSetting.ForCar(o);
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();
+            o.AddComponent<RunMeter>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
             var trail = o.AddComponent<TyreTrail>();
             (trail.Marks, trail.Smoke, trail.Sparks) = trails;

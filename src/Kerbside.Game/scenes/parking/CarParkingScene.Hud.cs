@@ -21,8 +21,8 @@ public static partial class CarParkingScene
     /// <summary>Dots that make the angry face's frown.</summary>
     private const int MouthDots = 11;
 
-    /// <summary>Gap under the car park's hint card, canvas units: clear of the banner at the bottom.</summary>
-    public const float HintBottom = 76f;
+    /// <summary>Gap under the car park's hint card, canvas units, from the bottom of the room the banners leave.</summary>
+    public const float HintBottom = 20f;
 
     /// <summary>Seconds the car park's name and hint stay on screen at the start.</summary>
     public const float HintSeconds = 6f;
@@ -47,9 +47,8 @@ public static partial class CarParkingScene
         timer.timeText = time;
         clock.Owner.AddComponent<CountdownTint>().Timer = timer;
 
-        // Crashes so far, out of the three that end the level. Left of the clock, clear of the base's
-        // pause and help buttons.
-        var crashes = L.CardAt(s, "crash count", hud, new(0, 0), new(L.Margin + 2 * (L.IconButton + L.Gap), L.Margin), new(250, L.IconButton), L.Night.WithAlpha(0.85f));
+        // Crashes so far, out of the three that end the level. Left of the clock, beside the base's pause button.
+        var crashes = L.CardAt(s, "crash count", hud, new(0, 0), new(L.Margin + L.IconButton + L.Gap, L.Margin), new(250, L.IconButton), L.Night.WithAlpha(0.85f));
         crashes.Roundness = 1f;
         L.Icon(s, "crash icon", crashes.Owner, IconKind.Warning, 38, new(0, 0.5f), new(18, 0), L.Accent);
         var caption = L.Text(s, "crash caption", crashes.Owner, "Crashes", L.BodySize, new(110, 44), new(66, 0), L.Paper, TextAlign.Left);

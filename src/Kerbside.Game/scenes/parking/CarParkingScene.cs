@@ -61,6 +61,7 @@ public static partial class CarParkingScene
         BuildEffects(parts);
         BuildHud(parts, levels);
         EquipCars(parts, levels);
+        ScoreCarParks(parts);
     }
 
     /// <summary>A bright day over a concrete car park.</summary>

@@ -9,8 +9,9 @@ namespace Kerbside.Game.Scenes.School;
 public static partial class GameplayScene
 {
     /// <summary>
-    /// The lesson report beside the complete panel's card: every praise and penalty of the run with
-    /// the time it came and the rule it was about. It adds to the panel and changes nothing else.
+    /// The lesson report beside the complete panel's card: every praise and penalty of the run and every
+    /// fault of the examiner's, with the time it came and the rule it was about. It adds to the panel and
+    /// changes nothing else.
     /// </summary>
     private static void BuildLessonReport(LevelBuild b)
     {
@@ -34,6 +35,8 @@ public sealed class LessonReportView : Component
     /// <summary>Lines the card has room for; the newest are kept when there are more.</summary>
     public const int MaxLines = 11;
 
+    public const string CleanDrive = "A clean drive!";
+
     /// <summary>Height of one line of the report, canvas units.</summary>
     public const float LineHeight = 28f;
 
@@ -45,13 +48,14 @@ public sealed class LessonReportView : Component
         var lines = report.Lines().ToList();
         if (lines.Count == 0)
         {
-            Lines.Text = "No rule broken.\nA clean drive!";
+            Lines.Text = "No rule broken.\n" + CleanDrive;
             Lines.Size = Lines.Size with { Y = LineHeight * 2 };
             return;
         }
         if (lines.Count > MaxLines) lines = ["…", .. lines.Skip(lines.Count - MaxLines + 1)];
-        Lines.Text = string.Join("\n", lines) + $"\n\n{report.Praises} praised, {report.Penalties} broken";
+        // "A clean drive!" only with neither a penalty nor a fault of the examiner's.
+        Lines.Text = string.Join("\n", lines) + $"\n\n{report.Summary}" + (report.Clean ? "\n" + CleanDrive : "");
         // The label grows with its lines from the top of the card, rather than floating in its middle.
-        Lines.Size = Lines.Size with { Y = LineHeight * (lines.Count + 2) };
+        Lines.Size = Lines.Size with { Y = LineHeight * (lines.Count + (report.Clean ? 3 : 2)) };
     }
 }

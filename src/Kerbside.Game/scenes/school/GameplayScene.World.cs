@@ -23,7 +23,7 @@ public static partial class GameplayScene
     /// <summary>Height of a pedestrian, metres.</summary>
     public const float PersonHeight = 1.8f;
 
-    private static void BuildCity(LevelBuild b) =>
+    private static BuiltPieces BuildCity(LevelBuild b) =>
         PieceBuilder.Build(b.Parts.Kit(), b.Content.City.Pieces, DrivingLevels.CityFile);
 
     /// <summary>The entries of the controller's lists for level <paramref name="i"/>: start, marker place, final spot, checkpoint object.</summary>
@@ -47,12 +47,12 @@ public static partial class GameplayScene
         }
     }
 
-    private static void BuildPlayedLevel(LevelBuild b)
+    private static BuiltPieces BuildPlayedLevel(LevelBuild b)
     {
         var c = b.C;
         var level = b.Level;
         var kit = b.Parts.Kit(b.Root);
-        PieceBuilder.Build(kit, level.Pieces, b.File);
+        var built = PieceBuilder.Build(kit, level.Pieces, b.File);
 
         // The level ends on its target: a marked bay and the volume that starts the ending.
         kit.GroundVolume(VolumeTags.parking_trigger, DrivingLevels.Flat(level.Target!), ParkingTriggerSize, level.Target!.Yaw);
@@ -92,6 +92,7 @@ public static partial class GameplayScene
 
         if (level.Checkpoints is { } gates)
             for (int i = 0; i < gates.Count; i++) Gate(b, c.checkpoint[b.Played], gates[i], i);
+        return built;
     }
 
     /// <summary>The played level's light becomes the controller's three lamps; a level without one gets lamps that light nothing, red shown.</summary>

@@ -41,18 +41,25 @@ public static partial class GameplayScene
         int played = PlayedLevel(scene.Run, c);
         var ctx = new LevelBuild(parts, content, played);
 
-        BuildCity(ctx);
+        var city = BuildCity(ctx);
         for (int i = 0; i < DrivingLevels.LevelCount; i++) BuildPoints(ctx, i);
-        BuildPlayedLevel(ctx);
+        var own = BuildPlayedLevel(ctx);
         BuildCutscenes(ctx);
         BuildEndings(ctx);
+        // A cut-scene's letterbox is the whole view: the HUD comes when the car can be driven, and goes for the ending.
+        var hide = c.Owner.AddComponent<HideDuringCutscenes>();
+        hide.Cutscenes.Add(() => c.cutscene_object);
+        hide.Cutscenes.Add(() => c.ending_cutscene_object);
+        hide.Target = parts.Hud;
         BuildRulePanels(ctx);
         BuildMinimap(ctx);
         BuildLessonReport(ctx);
         foreach (var car in c.cars) car.AddComponent<populationregdol>();
+        BuildExaminer(ctx, [.. city.AllLights, .. own.AllLights]);
+        ScoreLessons(ctx);
 
         if (scene.Run.Get<AutopilotRequest>().Enabled)
-            SchoolAutopilot.Attach(c, content.Levels[played].Route!);
+            SchoolAutopilot.Attach(c, content.Levels[played].Route!, content.Roads(played));
     }
 
     /// <summary>The level the controller will play: the stored one, clamped to the levels there are.</summary>

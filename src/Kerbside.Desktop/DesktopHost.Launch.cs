@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Platform.Engine;
+
+namespace Kerbside.Desktop;
+
+// How long the launch takes: the log says when the first frame is on the screen and when each scene
+// arrives, counted from the start of the process (the launch bench reads these lines).
+public sealed partial class DesktopHost
+{
+    private bool firstFrameNoted;
+
+    private static double SinceLaunchMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
+
+    private void NoteFirstFrame()
+    {
+        if (firstFrameNoted) return;
+        firstFrameNoted = true;
+        Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: first frame at {SinceLaunchMs():0} ms"));
+    }
+
+    protected override void OnSceneLoaded(Scene scene) =>
+        Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: scene {scene.Name} at {SinceLaunchMs():0} ms"));
+}
