@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Replays;
@@ -37,9 +38,13 @@ public sealed class BestRuns
 
     /// <summary>
     /// Whether <paramref name="candidate"/> should replace <paramref name="kept"/> as the level's best
-    /// run. For now the last completed run is kept; the one place that decides.
+    /// run, the one place that decides: only a completed run, and then by the level's record as the run
+    /// was handed in (<paramref name="record"/>): a run that set a new best time or score, or earned more
+    /// stars than the level had, beats the kept one. Without a kept run, or without a record to judge
+    /// by, the completed run is kept.
     /// </summary>
-    public static bool Beats(RunResult candidate, RunResult? kept) => candidate.Completed;
+    public static bool Beats(RunResult candidate, RunResult? kept, RecordUpdate? record) =>
+        candidate.Completed && (kept is null || record is not { } r || r.NewRecord || r.MoreStars);
 
     /// <summary>The kept best run of a level, read (and checked) on first use; nothing when there is none or it cannot be played.</summary>
     public Replay? Get(string scene, int level)
@@ -53,11 +58,11 @@ public sealed class BestRuns
 
     public bool Has(string scene, int level) => Get(scene, level) is not null;
 
-    /// <summary>Keeps <paramref name="run"/> when it beats the level's kept run; true when it did.</summary>
-    public bool Offer(Replay run)
+    /// <summary>Keeps <paramref name="run"/> when it beats the level's kept run (judged by <paramref name="record"/>, how it changed the level's record); true when it did.</summary>
+    public bool Offer(Replay run, RecordUpdate? record = null)
     {
         var kept = Get(run.Scene, run.Level);
-        if (!Beats(run.Result, kept?.Result)) return false;
+        if (!Beats(run.Result, kept?.Result, record)) return false;
         loaded[FileName(run.Scene, run.Level)] = run;
         if (PathOf(run.Scene, run.Level) is not { } path) return true;
         try

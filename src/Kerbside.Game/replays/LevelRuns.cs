@@ -27,7 +27,9 @@ public sealed class LevelRuns
         {
             Last = r;
             LastScene = run.Scenes.Active;
-            Best.Offer(r);
+            // The run was handed in to the level's record when it completed, earlier in the frame it is kept at.
+            var record = run.Scenes.Active?.FindOne<Levels.LevelResult>()?.Update;
+            Best.Offer(r, record);
         };
     }
 

@@ -49,6 +49,6 @@ public sealed class Replay
     /// <summary>The line a headless run prints for it: "replay: scene level hash".</summary>
     public string Line => $"replay: {Scene} {Level} {StateHash.Format(EndHash)}";
 
-    /// <summary>The line printed after it with the run's result: "result: scene level completed in 43.260 s, 0 crashes, score 1200".</summary>
-    public static string ResultLine(string scene, int level, RunResult result) => $"result: {scene} {level} {result.Describe()}";
+    /// <summary>The line printed after it with the run's result: "run: scene level completed in 43.260 s, 0 crashes, score 1200".</summary>
+    public static string ResultLine(string scene, int level, RunResult result) => $"run: {scene} {level} {result.Describe()}";
 }

@@ -18,9 +18,9 @@ public class ReplayAcrossProcessesTests
         { SceneNames.CarDrifting, 0 },
     };
 
-    /// <summary>The "replay:" and "result:" lines of a run's output, in order.</summary>
+    /// <summary>The "replay:" and "run:" lines of a run's output, in order.</summary>
     private static string[] RunLines(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("replay: ", StringComparison.Ordinal) || l.StartsWith("result: ", StringComparison.Ordinal)).ToArray();
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("replay: ", StringComparison.Ordinal) || l.StartsWith("run: ", StringComparison.Ordinal)).ToArray();
 
     private static async Task<(string[] Lines, string File)> Record(string scene, int level, TempDir dir)
     {
@@ -30,7 +30,7 @@ public class ReplayAcrossProcessesTests
         var lines = RunLines(output);
         Assert.True(lines.Length == 2, $"the run printed no replay and result line:\n{output}");
         Assert.Matches($"^replay: {scene} {level} [0-9a-f]{{16}}$", lines[0]);
-        Assert.StartsWith($"result: {scene} {level} completed in ", lines[1]);
+        Assert.StartsWith($"run: {scene} {level} completed in ", lines[1]);
         var file = Path.Combine(dir.Path, "replays", $"{scene}-{level}.kbr");
         Assert.True(File.Exists(file), $"the run was not kept beside the store:\n{output}");
         return (lines, file);

@@ -1,3 +1,4 @@
+using Kerbside.Game.Progress;
 using Kerbside.Game;
 using Kerbside.Game.Replays;
 using Kerbside.Game.Scenes;
@@ -176,6 +177,28 @@ public class ReplayFileTests
             Assert.Null(played.Run.Tape.LastRecorded);
         }
         Assert.Equal(before, Snapshot(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(false, true)] // a first completion sets the record: it is the best run
+    [InlineData(true, false)] // a record it does not better, with as many stars: the kept run stays
+    public void A_completed_run_replaces_the_kept_best_only_when_it_betters_the_level_s_record(bool recordToBeat, bool replaced)
+    {
+        // The driving school keeps records and has no ghost (which would play the kept run meanwhile).
+        var earlier = ReplayRuns.Autopilot(SceneNames.Gameplay, 0);
+        var prefs = ReplayRuns.StoreFor(SceneNames.Gameplay, 0);
+        if (recordToBeat)
+        {
+            prefs.SetInt(LevelRecords.StarsKey(SceneNames.Gameplay, 0), LevelRecords.MaxStars);
+            prefs.SetFloat(LevelRecords.BestKey(SceneNames.Gameplay, 0), 1f);
+            prefs.SetInt(LevelRecords.RunsKey(SceneNames.Gameplay, 0), 1);
+        }
+        using var host = ReplayRuns.LevelHost(SceneNames.Gameplay, 0, autopilot: true, prefs);
+        var best = host.Run.Get<LevelRuns>().Best;
+        Assert.True(best.Offer(earlier));
+        var now = ReplayRuns.UntilRecorded(host);
+        Assert.True(now is { Result.Completed: true }, "the autopilot did not complete the lesson");
+        Assert.Same(replaced ? now : earlier, best.Get(SceneNames.Gameplay, 0));
     }
 
     private static string Snapshot(string folder) => string.Join("\n",

@@ -25,9 +25,13 @@ public class ResultPanelLayoutTests
         using var host = ReplayRuns.LevelHost(scene, 0, autopilot: false);
         host.Frame();
         using var _ = host.Run.Enter();
+        // The banners the result cards come up with, at the top and the bottom; the cards are laid out between them.
+        host.Run.Ads.ShowBanner(0);
+        host.Run.Ads.ShowBanner(1);
         var panels = host.Scene.AllObjects.Where(o => o.Name is "complete card" or "fail card" or "lesson report card").ToList();
         Assert.Contains(panels, p => p.Name == "complete card");
-        var screen = (new System.Numerics.Vector2(0, AdService.BannerHeight), new System.Numerics.Vector2(Widget.CanvasWidth, Widget.CanvasHeight - 2 * AdService.BannerHeight));
+        var screen = host.Run.Ads.SafeArea;
+        Assert.Equal(Widget.CanvasHeight - 2 * AdService.BannerHeight, screen.Size.Y);
         foreach (var card in panels)
         {
             var rect = card.GetComponent<Widget>()!.Rect;

@@ -24,7 +24,7 @@ public sealed class HighViewHint : Component
 /// <summary>
 /// Shows what the parking sensors of the car in view hear: the bar fills from a tenth at the edge of
 /// their range to full at the bumper, green, then amber, then red, and the distance is written beside it.
-/// The card is shown only while something is in range.
+/// The card is shown only while something is in range, and not under a crash's angry face.
 /// </summary>
 public sealed class SensorBar : Component
 {
@@ -46,7 +46,8 @@ public sealed class SensorBar : Component
 
     private void Show(float metres)
     {
-        bool near = metres <= ParkingSensor.Range;
+        // While a crash's angry face is up it covers the bar, which steps aside until it has gone.
+        bool near = metres <= ParkingSensor.Range && Controller.hate_emoji is not { ActiveSelf: true };
         // The card hides by its parts: its own object carries this script, which must go on running.
         Card.GetComponent<Panel>()!.Enabled = near;
         for (int i = 0; i < Card.ChildCount; i++) Card.GetChild(i).SetActive(near);
