@@ -236,7 +236,7 @@ public static partial class ModeScene
     }
 
     /// <summary>Height of the "Watch replay" button, and its gap to the buttons above it and to the result card's bottom edge.</summary>
-    public const float WatchButtonHeight = 52f, WatchButtonGap = 14f;
+    public const float WatchButtonHeight = 48f, WatchButtonGap = 18f;
 
     /// <summary>"Watch replay", the result card's last row, under its buttons: the run that has just ended, played again.</summary>
     private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController
