@@ -59,6 +59,7 @@ public sealed partial class DesktopHost
             Print($"{n}_draw_calls", draws, "calls");
             Print($"{n}_triangles", tris, "triangles");
         }
+        if (options.Scene is null || options.Scene == Game.Scenes.SceneNames.CarDrifting) RunTyreBench();
         return 0;
     }
 

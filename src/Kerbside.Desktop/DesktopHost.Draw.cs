@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Desktop.Render;
 using Kerbside.Desktop.UI;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.Replays;
 using Kerbside.Platform.UI;
 using Raylib_cs;
 
@@ -15,20 +16,35 @@ public sealed partial class DesktopHost
     {
         var scene = Run.Scenes.Active;
         if (scene is null) return;
-        census.Take(scene);
-        audio.Update(census.Sources, Run.Audio, Run.Log);
+        // A replay being watched is drawn, and heard, in place of the scene; of the scene's own
+        // widgets only the replay's controls are.
+        var screen = Run.Get<PlaybackScreen>();
+        var watched = screen.Showing ? screen.Host!.Run : null;
+        var drawn = watched?.Scenes.Active ?? scene;
+        var inWatched = watched?.Enter();
+        try
+        {
+            census.Take(drawn);
+            audio.Update(census.Sources, watched?.Audio ?? Run.Audio, Run.Log);
+        }
+        finally { inWatched?.Dispose(); }
         KeepAwake.Update(Run.App.KeepAwake, Run.Clock.RealTime);
         UpdateShake();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(14, 20, 26, 255));
-        if (Renderer.Has3D(census)) renderer.DrawScene(scene, census, w, h);
+        if (Renderer.Has3D(census))
+        {
+            inWatched = watched?.Enter();
+            try { renderer.DrawScene(drawn, census, w, h); }
+            finally { inWatched?.Dispose(); }
+        }
 
         var canvas = Canvas.Fit(w, h);
         ui.Begin(canvas);
         var uiSystem = Run.Get<UiSystem>();
-        ui.Draw(uiSystem.Ordered, scene, uiSystem.Focus);
+        ui.Draw(watched is null ? uiSystem.Ordered : OverlayOnly(uiSystem.Ordered, screen.Overlay!), scene, uiSystem.Focus);
         adsView.Draw(Run.Ads, scene.Name, Run.Clock.RealTime);
         noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
         ui.End();
@@ -42,6 +58,20 @@ public sealed partial class DesktopHost
         }
         Raylib.EndDrawing();
         NoteFirstFrame();
+    }
+
+    private readonly List<Widget> overlayWidgets = new(64);
+
+    /// <summary>The widgets under <paramref name="overlay"/>, in their drawing order.</summary>
+    private List<Widget> OverlayOnly(IReadOnlyList<Widget> ordered, SceneObject overlay)
+    {
+        overlayWidgets.Clear();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            for (var o = ordered[i].Owner; o is not null; o = o.Parent)
+                if (ReferenceEquals(o, overlay)) { overlayWidgets.Add(ordered[i]); break; }
+        }
+        return overlayWidgets;
     }
 
     private void DrawFrameTimes()

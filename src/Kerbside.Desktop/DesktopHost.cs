@@ -6,6 +6,7 @@ using Kerbside.Desktop.UI;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Replays;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -47,6 +48,7 @@ public sealed partial class DesktopHost : HostBase
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
         Run.TextMetrics = fonts;
         renderer.Decals = new DecalPainter(fonts);
+        renderer.Tyres = new TyreEffects();
         ui = new UiRenderer(fonts);
         adsView = new AdsView(ui);
         noticeView = new NoticeView(ui);
@@ -112,8 +114,10 @@ public sealed partial class DesktopHost : HostBase
         while (!Raylib.WindowShouldClose() && !Run.App.QuitRequested)
         {
             double now = wall.Elapsed.TotalSeconds;
-            double dt = options.FixedClock ? FixedFrameSeconds : Math.Min(now - last, 0.25);
-            last = now;
+            double elapsed = now - last;
+            double dt = options.FixedClock ? FixedFrameSeconds : RunTape.WholeTicks(Math.Min(elapsed, 0.25));
+            // What the rounding left over goes into the next frame, so game time keeps to the wall clock.
+            last = options.FixedClock || elapsed > 0.25 ? now : last + dt;
             frames++;
             if (options.Frames is { } n && frames == n && options.ScreenshotPath is { } path) pendingShots.Add(path);
             Frame(dt);

@@ -35,6 +35,9 @@ public sealed class Options
     /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>A replay file to play (in the window, or headless to check that it reproduces its run).</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>Checks every content file by building every scene and level, then quits.</summary>
     public bool CheckContent { get; private set; }
 
@@ -63,6 +66,7 @@ public sealed class Options
           --bench            report the frame time of every scene beside a bare drawing loop, then quit
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
           --autopilot        the autopilot drives the level's route (a demo of the lesson)
+          --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
           --check-content    build every scene and level from the content files, report problems, quit
           --help             show this text
         """;
@@ -111,6 +115,10 @@ public sealed class Options
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot saves a PNG: give a path ending in .png"; return null; }
                     break;
+                case "--replay":
+                    o.ReplayPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReplayPath)) { error = "--replay needs a replay file"; return null; }
+                    break;
                 case "--script":
                     o.ScriptPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
@@ -136,6 +144,8 @@ public sealed class Options
         if (o.Level is not null && o.Scene is null) { error = "--level needs --scene gameplay, carparking or cardrifting"; return null; }
         if (o.Level is { } lv && LevelError(o.Scene!, lv) is { } levelError) { error = levelError; return null; }
         if (o.Headless && (o.ScreenshotPath is not null || o.Bench)) { error = "--screenshot and --bench need the window: drop --headless"; return null; }
+        if (o.ReplayPath is not null && (o.Scene is not null || o.Autopilot || o.Bench))
+        { error = "--replay plays the level it holds: drop --scene, --level, --autopilot and --bench"; return null; }
         return o;
     }
 

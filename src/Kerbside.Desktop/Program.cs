@@ -4,6 +4,7 @@ using Kerbside.Game;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Replays;
 
 namespace Kerbside.Desktop;
 
@@ -58,6 +59,7 @@ public static class Program
 
     private static int RunHeadless(KerbsideGame game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
+        if (options.ReplayPath is { } replayPath) return Replays.CheckHeadless(game, replayPath, log, Console.Out, Console.Error);
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
@@ -65,6 +67,12 @@ public static class Program
             catch (FormatException e) { return Usage(e.Message); }
         }
         using var host = new HeadlessHost(game, prefs, log);
+        // Every run of a level that ends prints the line its replay reproduces, and its result.
+        host.Run.Tape.Recorded += replay =>
+        {
+            Console.WriteLine(replay.Line);
+            Console.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, replay.Result));
+        };
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
         bool scriptQuit = false, shotsNoted = false;
@@ -108,6 +116,7 @@ public static class Program
     /// </summary>
     internal static int StartScene(HostBase host, Options options)
     {
+        if (options.ReplayPath is { } replayPath) return StartReplay(host, replayPath);
         var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
             return Usage($"unknown scene '{Shorten(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
@@ -126,6 +135,23 @@ public static class Program
         catch (Exception e)
         {
             host.Run.Log.Error($"the scene could not be started: {e.Message}");
+            return Failed;
+        }
+    }
+
+    /// <summary>A replay file in the window: watched over the main menu, which it leaves the player in.</summary>
+    private static int StartReplay(HostBase host, string path)
+    {
+        if (Replays.Open(path, Console.Error) is not { } replay) return UsageError;
+        try
+        {
+            host.Start(Game.Scenes.SceneNames.MainMenu);
+            using (host.Run.Enter()) Game.Replays.ReplayTheatre.Open(host.Scene, replay, check: true);
+            return Ok;
+        }
+        catch (Exception e)
+        {
+            host.Run.Log.Error($"the replay could not be started: {e.Message}");
             return Failed;
         }
     }

@@ -16,10 +16,12 @@ public sealed class KerbsideGame : IGameDefinition
 {
     public void Install(GameRun run)
     {
-        StoreRepair.Run(run.Prefs, run.Log, CarCount());
+        int cars = CarCount();
+        StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
         run.Ads.BannerMessages = Tips.Banner;
         run.Ads.CardMessages = Tips.Card;
+        run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);
@@ -33,6 +35,9 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(ProblemScene.Name, ProblemScene.Build, inBuild: false);
         s.ProblemScene = ProblemScene.Name;
     }
+
+    /// <summary>A replay's run takes its settings from the store it was given.</summary>
+    public void StoreRestored(GameRun run) => PlayerSettings.Load(run);
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>
     private static int CarCount()

@@ -154,7 +154,7 @@ public sealed class SoundTests(WindowEnvironment env)
         var (code, output) = game.Run(["--scene", "showcase", "--script", script], NullSoundCard());
         Assert.True(code == 0, output);
         Assert.DoesNotContain("no audio device", output);
-        Assert.Contains("audio: 14 clips ready", output);
+        Assert.Contains($"audio: {Desktop.Audio.SoundBank.Names.Length} clips ready", output);
         foreach (var clip in new[] { "drive_music", "engine", "click" }) Assert.Contains($"audio: '{clip}' plays", output);
         Assert.DoesNotContain("no clip named", output);
         Assert.DoesNotContain("failed", output, StringComparison.OrdinalIgnoreCase);

@@ -10,6 +10,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak_game_time: 
 Console.WriteLine($"soak_levels: {report.Levels} levels ({report.Completed} completed, {report.TimedOut} timed out)");
 Console.WriteLine($"soak_managed_memory: {Mb(report.ManagedStart)} MB at start, {Mb(report.ManagedEnd)} MB at end");
 Console.WriteLine($"soak_working_set: {Mb(report.WorkingSetStart)} MB at start, {Mb(report.WorkingSetEnd)} MB at end");
+Console.WriteLine($"soak_replays: {report.ReplaysReproduced} reproduced, {report.ReplayProblems.Count} differ");
+foreach (var p in report.ReplayProblems) Console.WriteLine($"  replay: {p}");
 Console.WriteLine($"soak_errors: {report.Errors.Count} lines");
 foreach (var e in report.Errors.Take(20)) Console.WriteLine($"  error: {e}");
-return report.Errors.Count == 0 && report.TimedOut == 0 ? 0 : 1;
+return report.Errors.Count == 0 && report.TimedOut == 0 && report.ReplayProblems.Count == 0 ? 0 : 1;

@@ -13,11 +13,11 @@ internal static partial class SoundBank
     public static readonly string[] Names =
     [
         "click", "chime", "praise", "penalty", "crash", "horn", "indicator_tick", "engine", "beep",
-        "checkpoint", "ending", "pole", "menu_music", "drive_music",
+        "checkpoint", "ending", "pole", "menu_music", "drive_music", "squeal", "impact",
     ];
 
     /// <summary>Clips made to loop end to end without a seam.</summary>
-    public static bool Loops(string name) => name is "engine" or "menu_music" or "drive_music";
+    public static bool Loops(string name) => name is "engine" or "menu_music" or "drive_music" or "squeal";
 
     public static float[] Make(string name) => name switch
     {
@@ -35,6 +35,8 @@ internal static partial class SoundBank
         "pole" => Clank(),
         "menu_music" => MenuMusic(),
         "drive_music" => DriveMusic(),
+        "squeal" => Squeal(),
+        "impact" => Impact(),
         _ => throw new ArgumentException($"no clip named '{name}'"),
     };
 
@@ -197,6 +199,47 @@ internal static partial class SoundBank
         foreach (var n in new[] { -9, -5, -2 })
             Add(b, 1.25, 1.3, t => Saw(Note(n), t, 4) * Math.Min(1, t * 20) * Math.Exp(-t / 0.9), 0.3);
         return Finish(b, 0.8);
+    }
+
+    /// <summary>
+    /// A tyre's squeal, looping: a reedy note near 1.1 kHz that wavers, over hiss. The note's partials and
+    /// its waver have whole cycles in the loop, so it joins without a click.
+    /// </summary>
+    private static float[] Squeal()
+    {
+        var b = new float[Rate];
+        double lp = 0, phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = (double)i / Rate;
+            double f = 1100 + 35 * Sine(6, t) + 18 * Sine(13, t);
+            phase += f / Rate;
+            double note = Math.Sin(2 * Math.PI * phase) + 0.35 * Math.Sin(4 * Math.PI * phase) + 0.15 * Math.Sin(6 * Math.PI * phase);
+            lp += (Noise() - lp) * 0.35;
+            b[i] = (float)(note * (0.75 + 0.25 * Sine(4, t)) + lp * 0.9);
+        }
+        // The frequency's waver adds a drift of phase; the last few milliseconds fade into the first.
+        int n = Rate / 50;
+        for (int i = 0; i < n; i++)
+        {
+            float w = (float)i / n;
+            b[b.Length - n + i] = b[b.Length - n + i] * (1 - w) + b[i] * w;
+        }
+        return Finish(b, 0.55, fadeOut: false);
+    }
+
+    /// <summary>A short knock of the body on something hard: a low thump and a crunch that dies at once.</summary>
+    private static float[] Impact()
+    {
+        var b = Buffer(0.35);
+        double lp = 0;
+        Add(b, 0, 0.35, t =>
+        {
+            lp += (Noise() - lp) * 0.25;
+            double thump = Math.Sin(2 * Math.PI * (95 * t - 60 * t * t)) * Env(t, 0.001, 0.06);
+            return thump * 1.3 + lp * 2.2 * Env(t, 0.0005, 0.035);
+        }, 1);
+        return Finish(b, 0.85);
     }
 
     private static float[] Clank()

@@ -13,7 +13,8 @@ internal sealed partial class Renderer
         var depth = surfaces.DepthMaterial;
         foreach (var v in census.Visuals)
         {
-            if (v.Static) continue;
+            // See-through visuals come after everything solid (Renderer.SeeThrough).
+            if (v.Static || v.Opacity < 1f) continue;
             if (shadowPass && (!v.CastShadow || v.Material == Platform.Visuals.Material.Paint)) continue;
             var pos = v.Owner.Position;
             if (!shadowPass && !Visible(pos, 6f + v.Owner.Scale.Length(), view)) continue;

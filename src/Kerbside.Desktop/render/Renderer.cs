@@ -29,6 +29,9 @@ internal sealed partial class Renderer : IDisposable
 
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Skid marks and tyre smoke, drawn over the world.</summary>
+    public TyreEffects? Tyres { get; set; }
+
     /// <summary>Prints the decals; set by the host once the fonts are loaded.</summary>
     public DecalPainter? Decals { get; set; }
     public StaticWorld World => world;
@@ -104,6 +107,13 @@ internal sealed partial class Renderer : IDisposable
             Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
         }
         DrawDynamic(census, view, shadowPass: false);
+        DrawSeeThrough(census, view);
+        if (Tyres is { } tyres)
+        {
+            var right = Vector3.Normalize(Vector3.Cross(view.Up, fwd));
+            tyres.Draw(census.Marks, census.Particles, view.Position, right, Vector3.Cross(fwd, right), scene.Run.Clock.GameTime);
+            DrawCalls += tyres.DrawCalls;
+        }
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
         sky.Draw(look, view, (float)width / Math.Max(1, height));
         DrawCalls++;
@@ -150,6 +160,8 @@ internal sealed partial class Renderer : IDisposable
     public void Dispose()
     {
         Decals?.Dispose();
+        Tyres?.Dispose();
+        ReleaseSeeThrough();
         world.Dispose();
         sky.Dispose();
         meshes.Dispose();

@@ -15,6 +15,8 @@ internal sealed class SceneCensus
     public readonly List<Camera> Cameras = new(4);
     public readonly List<AudioSource> Sources = new(32);
     public readonly List<Decal> Decals = new(32);
+    public readonly List<SkidMarks> Marks = new(2);
+    public readonly List<Particles> Particles = new(4);
     public SceneLook? Look;
 
     /// <summary>A value that changes whenever the set of shown static visuals changes.</summary>
@@ -23,7 +25,7 @@ internal sealed class SceneCensus
 
     public void Take(Scene scene)
     {
-        Visuals.Clear(); Cameras.Clear(); Sources.Clear(); Decals.Clear();
+        Visuals.Clear(); Cameras.Clear(); Sources.Clear(); Decals.Clear(); Marks.Clear(); Particles.Clear();
         Look = null;
         StaticSignature = 0; StaticCount = 0;
         var roots = scene.Roots;
@@ -54,6 +56,8 @@ internal sealed class SceneCensus
                 case SceneLook look: Look ??= look; break;
                 case AudioSource s: Sources.Add(s); break;
                 case Decal d: Decals.Add(d); break;
+                case SkidMarks m: Marks.Add(m); break;
+                case Particles p: Particles.Add(p); break;
             }
         }
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));

@@ -122,7 +122,8 @@ internal sealed class SceneShader : IDisposable
             float d = length(fragPos - camPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             col = mix(col, fogColor, fog * (2.0 - fog));
-            finalColor = vec4(col, 1.0);
+            // Opaque but for a see-through draw, whose material carries its opacity.
+            finalColor = vec4(col, colDiffuse.a);
         }
         """;
 

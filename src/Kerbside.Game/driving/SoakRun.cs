@@ -5,6 +5,7 @@ using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Platform.Replays;
 
 namespace Kerbside.Game.Driving;
 
@@ -18,7 +19,11 @@ public sealed class SoakRun
 {
     public readonly record struct Report(
         TimeSpan Wall, int Levels, int Completed, int TimedOut, long ManagedStart, long ManagedEnd,
-        long WorkingSetStart, long WorkingSetEnd, IReadOnlyList<string> Errors, double GameSeconds);
+        long WorkingSetStart, long WorkingSetEnd, IReadOnlyList<string> Errors, double GameSeconds,
+        int ReplaysReproduced, IReadOnlyList<string> ReplayProblems);
+
+    /// <summary>In the first round, every level's recorded run is played back in a host of its own and must come out the same.</summary>
+    public bool CheckReplays { get; init; } = true;
 
     /// <summary>Game seconds a level may take before it counts as timed out and the next one loads.</summary>
     public double LevelLimitSeconds { get; init; } = 900;
@@ -42,10 +47,11 @@ public sealed class SoakRun
         host.RunFrames(2);
 
         long managedStart = 0, setStart = 0;
-        int levels = 0, completed = 0, timedOut = 0;
+        int levels = 0, completed = 0, timedOut = 0, reproduced = 0;
+        var replayProblems = new List<string>();
         var clock = Stopwatch.StartNew();
         var order = Levels().ToList();
-        // The first round is always played whole: every level once, however long it takes.
+        // The first round is always played whole: every level once, its replay checked, however long it takes.
         for (int round = 0; round == 0 || clock.Elapsed < wall; round++)
         {
             foreach (var (scene, family, level) in order)
@@ -64,6 +70,13 @@ public sealed class SoakRun
                 else timedOut++;
                 int? stars = host.Run.Instance<ModeController>()?.Owner.GetComponent<LevelResult>()?.Update?.Run.Stars;
                 progress?.Invoke($"{scene} {level}: {(done ? "completed" : "timed out")} in {host.Run.Clock.GameTime - start:0} s of game time{(stars is { } n ? $", {n} stars" : "")}");
+                if (done && round == 0 && CheckReplays)
+                {
+                    var problem = PlayBack(host.Run.Tape.LastRecorded, scene, level);
+                    if (problem is null) reproduced++;
+                    else replayProblems.Add(problem);
+                    progress?.Invoke($"{scene} {level}: replay {problem ?? "reproduced"}");
+                }
                 if (round == 0 && levels == order.Count)
                 {
                     // The first round warms every cache; memory is measured from here on.
@@ -75,7 +88,20 @@ public sealed class SoakRun
         }
         if (managedStart == 0) (managedStart, setStart) = Memory();
         var (managedEnd, setEnd) = Memory();
-        return new Report(clock.Elapsed, levels, completed, timedOut, managedStart, managedEnd, setStart, setEnd, errors, host.Run.Clock.GameTime);
+        return new Report(clock.Elapsed, levels, completed, timedOut, managedStart, managedEnd, setStart, setEnd, errors, host.Run.Clock.GameTime,
+            reproduced, replayProblems);
+    }
+
+    /// <summary>Plays a level's recorded run through its file in a replay host; what went wrong, or nothing when it came out the same.</summary>
+    private static string? PlayBack(Replay? replay, string scene, int level)
+    {
+        if (replay is null || replay.Scene != scene || replay.Level != level) return $"{scene} {level}: no replay was recorded";
+        Replay read;
+        try { read = ReplayFile.FromBytes(ReplayFile.ToBytes(replay)); }
+        catch (ReplayFormatException e) { return $"{scene} {level}: its file does not read back: {e.Message}"; }
+        using var player = new ReplayHost(new KerbsideGame(), read);
+        player.PlayToEnd();
+        return player.State == ReplayHost.Outcome.Reproduced ? null : $"{scene} {level}: {player.Problem}";
     }
 
     private static (long Managed, long WorkingSet) Memory()

@@ -84,6 +84,7 @@ public abstract partial class ModeController
             next_button.SetActive(false);
             if (Traits.MutesOnLastLevel) Run.Audio.MasterVolume = 0f;
         }
+        EndOfRun(completed: true);
         Reward = ProgressRules.CompleteLevel(Run.Prefs, Traits.Family, show_money) ? ProgressRules.CompletionCoins + show_money : 0;
         Say(WellDone);
         loading_panel.SetActive(true);
@@ -98,6 +99,7 @@ public abstract partial class ModeController
     /// <summary>Stops the car and shows the failure panel; no interlude, and game time runs on.</summary>
     protected void FailLevel(SceneObject failPanel)
     {
+        EndOfRun(completed: false);
         EngineRunning = false;
         CarDrag = HaltDrag;
         car_canvas.SetActive(false);

@@ -98,6 +98,7 @@ public abstract partial class ModeController : Component
     {
         levels_no = ReadIndex(Run.Prefs.GetInt(Traits.Family.CurrentLevelKey), Math.Min(Traits.LastLevel, levels.Count - 1), "level");
         car_no = ReadIndex(Run.Prefs.GetInt(Keys.CurrentPlayer), cars.Count - 1, "car");
+        if (cars.Count > 0) Run.Tape.BeginRun(Traits.SceneName, levels_no, car_no, CarDrive);
     }
 
     // A store edited by hand must not take the scene down with an index out of range.
@@ -109,8 +110,11 @@ public abstract partial class ModeController : Component
         return index;
     }
 
-    protected sealed override void OnUpdate() =>
+    protected sealed override void OnUpdate()
+    {
         usermoney.Text = Run.Prefs.GetInt(Keys.UserMoney).ToString(CultureInfo.InvariantCulture);
+        NoteDriveStart();
+    }
 
     /// <summary>Shows or hides the first <paramref name="count"/> entries of a list, in index order.</summary>
     protected static void SetAll(List<SceneObject> list, int count, bool active)

@@ -39,6 +39,9 @@ public sealed partial class cardrifting : ModeController
 
     protected override AudioSource Music => BG;
 
+    /// <summary>The drift points on screen: the banked total and the drift still running.</summary>
+    protected override float RunScore => Car.GetComponent<Drift.DriftManager>() is { } d ? d.totalScore + d.currentScore : 0f;
+
     protected override void OnStart()
     {
         ActivateLevel();

@@ -35,6 +35,9 @@ public sealed class carparking : ModeController
 
     protected override AudioSource Music => bg;
 
+    // The counter starts at 1 and goes up by one a crash.
+    protected override int RunCrashes => Math.Max(0, crash_count - 1);
+
     protected override void OnStart()
     {
         KeepScreenOn();

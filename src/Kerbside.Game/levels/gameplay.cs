@@ -22,6 +22,16 @@ public sealed partial class gameplay : ModeController
 
     protected override AudioSource Music => bg;
 
+    /// <summary>Rules kept minus rules broken, as the lesson report tells them.</summary>
+    protected override float RunScore
+    {
+        get
+        {
+            var report = Scene.Service<Rules.LessonReport>();
+            return report.Praises - report.Penalties;
+        }
+    }
+
     protected override void OnStart()
     {
         KeepScreenOn();

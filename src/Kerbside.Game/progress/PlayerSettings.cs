@@ -22,6 +22,12 @@ public static class PlayerSettings
     public const string ColourBlindKey = "opt.colourBlindLights";
     public const string FocusPauseKey = "opt.pauseOnFocusLoss";
 
+    /// <summary>The ghost of the best run drives beside the player (parking and drift): 1 on (the default), 0 off.</summary>
+    public const string GhostKey = "opt.ghost";
+
+    /// <summary>Whether the ghost is on: on unless the player switched it off.</summary>
+    public static bool GhostOn(PreferenceStore p) => Flag(p, GhostKey, true);
+
     public static string KeyBindingKey(DriveAction a, int slot) => $"opt.key.{a}.{slot}";
     public static string PadBindingKey(DriveAction a) => $"opt.pad.{a}";
 

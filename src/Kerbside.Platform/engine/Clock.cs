@@ -39,6 +39,20 @@ public sealed class Clock
 
     internal double PhysicsAccumulator;
 
+    /// <summary>Everything the clock carries from one frame to the next, for a replay to start from.</summary>
+    public readonly record struct State(double GameTime, double RealTime, long FrameCount, float TimeScale, double PhysicsAccumulator);
+
+    internal State Capture() => new(GameTime, RealTime, FrameCount, timeScale, PhysicsAccumulator);
+
+    internal void Restore(State s)
+    {
+        GameTime = s.GameTime;
+        RealTime = s.RealTime;
+        FrameCount = s.FrameCount;
+        TimeScale = s.TimeScale;
+        PhysicsAccumulator = s.PhysicsAccumulator;
+    }
+
     internal void BeginFrame(double realDt)
     {
         if (realDt < 0 || double.IsNaN(realDt)) realDt = 0;

@@ -27,6 +27,7 @@ public sealed class GameRun
         Ads = new AdService(Log);
         App = new AppServices(Log);
         Audio = new AudioMixer();
+        Tape = new Replays.RunTape(this);
     }
 
     /// <summary>The run whose frame is being stepped on this thread (set by its host).</summary>
@@ -57,6 +58,9 @@ public sealed class GameRun
 
     /// <summary>How wide text is drawn: the window's fonts, or the font files in a run without a window.</summary>
     public UI.ITextMetrics? TextMetrics { get; set; }
+
+    /// <summary>Records the runs of levels, or plays one back in a replay's run.</summary>
+    public Replays.RunTape Tape { get; }
 
     /// <summary>The scene now loaded.</summary>
     public Scene Scene => Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");

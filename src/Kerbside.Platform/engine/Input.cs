@@ -27,7 +27,7 @@ public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 /// (from the window's devices on the desktop, from a script in the headless host). The pointer is
 /// in design-canvas units (1280 x 720), y down.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private const int KeyCount = (int)Key.Delete + 1;
     private const int ButtonCount = (int)PadButton.DpadRight + 1;

@@ -293,6 +293,8 @@ public sealed class Scene
 
     internal void RunFixedStep(float dt)
     {
+        var tape = Run.Tape;
+        tape.FixedStepStarting();
         for (int i = 0; i < fixedSteppers.Count; i++)
         {
             var c = fixedSteppers[i];
@@ -300,6 +302,7 @@ public sealed class Scene
             try { c.InvokeFixedStep(dt); }
             catch (Exception e) { Report(c, "physics step", e); }
         }
+        tape.FixedComponentsDone();
         Physics?.Step(dt);
     }
 

@@ -101,6 +101,7 @@ public sealed class SceneManager
     private Scene Replace(string name, int index)
     {
         var scene = new Scene(run, name, index);
+        run.Tape.SceneLoading();
         try
         {
             builders[name](scene);
@@ -108,12 +109,14 @@ public sealed class SceneManager
         catch
         {
             scene.Unload();
+            run.Tape.SceneLoaded(built: false);
             throw;
         }
         Active?.Unload();
         Active = scene;
         run.Clock.SceneStartGameTime = run.Clock.GameTime;
         scene.FinishBuilding();
+        run.Tape.SceneLoaded(built: true);
         Loaded?.Invoke(scene);
         return scene;
     }

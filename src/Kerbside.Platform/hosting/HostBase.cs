@@ -9,6 +9,12 @@ public interface IGameDefinition
 {
     /// <summary>Registers the scenes with <see cref="GameRun.Scenes"/> and sets up run-wide services.</summary>
     void Install(GameRun run);
+
+    /// <summary>
+    /// The run's store was just filled from a replay's starting store (after <see cref="Install"/>):
+    /// the run-wide settings that come from the store are to be taken from it again.
+    /// </summary>
+    void StoreRestored(GameRun run) { }
 }
 
 /// <summary>
@@ -52,6 +58,9 @@ public abstract class HostBase : IDisposable
     /// <summary>Polls the devices into the input state.</summary>
     protected virtual void PollInput(InputState input) { }
 
+    /// <summary>The length of the coming frame, given the one asked for (a replay's host plays its recorded lengths).</summary>
+    protected virtual double NextFrameLength(double realDt) => realDt;
+
     /// <summary>Draws the frame (desktop only).</summary>
     protected virtual void Draw() { }
 
@@ -62,8 +71,12 @@ public abstract class HostBase : IDisposable
     {
         using var _ = Run.Enter();
         var clock = Run.Clock;
+        var tape = Run.Tape;
+        tape.FrameStarting();
         Run.Input.BeginFrame();
         PollInput(Run.Input);
+        realDt = NextFrameLength(realDt);
+        tape.FrameTimed(realDt);
         clock.BeginFrame(realDt);
         var scene = Run.Scenes.Active ?? throw new InvalidOperationException("Start the host before running frames.");
 
@@ -85,6 +98,7 @@ public abstract class HostBase : IDisposable
         scene.Timers.RunDue();
         scene.RunLateUpdates();
         scene.EndFrame();
+        tape.FrameEnded(scene);
         if (Run.Scenes.ApplyPending()) clock.PhysicsAccumulator = 0;
         Run.Prefs.Flush();
         // The card stands only in a shown slot of the scene now loaded: gone with its overlay or its scene.

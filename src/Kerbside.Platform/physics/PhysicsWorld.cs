@@ -50,6 +50,9 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>The bodies in the order they joined the world (the state hash walks them).</summary>
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
     public int StaticColliderCount => statics.Count;
     public int TriggerCount => triggers.Count;
 

@@ -92,6 +92,19 @@ public sealed partial class PreferenceStore
 
     private void WriteAtomically(string target, byte[] bytes)
     {
+        WriteAtomic(target, bytes, fileMayBeBackedUp ? KeepBackup : null);
+        fileMayBeBackedUp = true;
+    }
+
+    /// <summary>
+    /// Writes a file the way the store writes itself, without the backup: a temp file beside it written
+    /// through and flushed, then renamed over the old one (which keeps its mode), so that a kill at any
+    /// moment leaves the old file or the new one whole. The replays are written so.
+    /// </summary>
+    public static void WriteFileAtomically(string target, ReadOnlySpan<byte> bytes) => WriteAtomic(target, bytes, null);
+
+    private static void WriteAtomic(string target, ReadOnlySpan<byte> bytes, Action<string>? beforeReplacing)
+    {
         var dir = System.IO.Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(dir);
         var tmp = StoreFiles.TempName(target);
@@ -105,9 +118,8 @@ public sealed partial class PreferenceStore
             }
             // The new file keeps the mode the player gave the old one (a store kept private stays private).
             if (exists && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, File.GetUnixFileMode(target));
-            if (exists && fileMayBeBackedUp) KeepBackup(target);
+            if (exists) beforeReplacing?.Invoke(target);
             File.Move(tmp, target, overwrite: true);
-            fileMayBeBackedUp = true;
         }
         catch
         {

@@ -49,6 +49,8 @@ public sealed partial class CarController
         public float LastCompression;
         public float Load;
         public float Spin; // degrees
+        public Vector3 Point, Normal, Axle;
+        public float Slide;
     }
 
     private readonly Wheel[] wheels = new Wheel[4];
@@ -73,6 +75,27 @@ public sealed partial class CarController
             float fade = MathUtil.Clamp01(SpeedKmh / MathF.Max(1f, p.SteerFadeKmh));
             return p.MaxSteerDegrees + (p.HighSpeedSteerDegrees - p.MaxSteerDegrees) * fade;
         }
+    }
+
+    /// <summary>
+    /// The body's velocity as the last physics step began, m/s: a collision reported after the step
+    /// changed it by the impact, which is how hard the car hit.
+    /// </summary>
+    public Vector3 VelocityBeforeStep { get; private set; }
+
+    /// <summary>What a wheel's tyre does on the ground at the last physics step.</summary>
+    /// <param name="Grounded">The wheel touches the ground.</param>
+    /// <param name="Point">Where the tyre meets the ground, world space.</param>
+    /// <param name="Normal">The ground's normal there.</param>
+    /// <param name="Axle">The wheel's axle along the ground (the tyre's width), unit length.</param>
+    /// <param name="Slide">How fast the tyre's patch slides over the ground, m/s (0 while it grips).</param>
+    public readonly record struct WheelContact(bool Grounded, Vector3 Point, Vector3 Normal, Vector3 Axle, float Slide);
+
+    /// <summary>The contact of wheel <paramref name="i"/>: 0 front left, 1 front right, 2 rear left, 3 rear right.</summary>
+    public WheelContact Contact(int i)
+    {
+        ref readonly var w = ref wheels[i];
+        return new WheelContact(w.Grounded, w.Point, w.Normal, w.Axle, w.Grounded ? w.Slide : 0f);
     }
 
     /// <summary>Wheels on the ground now.</summary>
@@ -108,9 +131,13 @@ public sealed partial class CarController
     protected override void OnFixedStep(float dt)
     {
         // The player's controls first, so that this step drives with this frame's input.
-        if (Owner.GetComponent<PlayerDriver>() is { IsActiveAndEnabled: true } driver) driver.Drive(dt);
+        bool byPlayer = false;
+        if (Owner.GetComponent<PlayerDriver>() is { IsActiveAndEnabled: true } driver) { driver.Drive(dt); byPlayer = true; }
+        // A recording notes what drove the car this step; a replay puts back what it was given.
+        Run.Tape.CarStep(this, byPlayer);
         var rb = Body;
         if (rb is null || !rb.IsInWorld || !rb.IsDynamicNow) return;
+        VelocityBeforeStep = rb.LinearVelocity;
         var p = HandlingPresets.Get(EffectivePreset);
         var input = EngineRunning ? Input : default;
         float throttle = Math.Clamp(float.IsFinite(input.Throttle) ? input.Throttle : 0f, -1f, 1f);
@@ -158,6 +185,7 @@ public sealed partial class CarController
                 w.Compression = 0f;
                 w.LastCompression = 0f;
                 w.Load = 0f;
+                w.Slide = 0f;
                 w.Spin += vCar / WheelRadius * MathUtil.Rad2Deg * dt;
                 continue;
             }
@@ -177,6 +205,9 @@ public sealed partial class CarController
             var n = hit.Normal;
             var heading = front ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad)) : fwd;
             var f = heading - n * Vector3.Dot(heading, n);
+            w.Point = hit.Point;
+            w.Normal = n;
+            w.Slide = 0f;
             if (f.LengthSquared() < 1e-6f) continue;
             f = Vector3.Normalize(f);
             var side = Vector3.Cross(n, f);
@@ -229,6 +260,14 @@ public sealed partial class CarController
 
             bool locked = handbrake || (brake > 0.9f && MathF.Abs(vLong) < 0.5f);
             if (!locked) w.Spin += vLong / WheelRadius * MathUtil.Rad2Deg * dt;
+
+            // How fast the tyre's patch slides over the ground (what marks it and makes it squeal):
+            // sideways, what the slip angle holds beyond the tyre's peak; along, all of it while the
+            // wheel is held by the handbrake or braked past its grip.
+            w.Axle = side;
+            float latSlide = MathF.Max(0f, MathF.Abs(vLat) - peakSlip * MathF.Max(MathF.Abs(vLong), 2f));
+            float longSlide = handbrake || (brake > 0.6f && brakeForce >= limit) ? MathF.Abs(vLong) : 0f;
+            w.Slide = MathF.Sqrt(latSlide * latSlide + longSlide * longSlide);
         }
 
         // Forces pushed at points of the new place while the body is still where the game took the car

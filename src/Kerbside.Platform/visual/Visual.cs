@@ -47,6 +47,9 @@ public sealed class Visual : Component
 
     public bool CastShadow { get; set; } = true;
 
+    /// <summary>Below 1 the visual is drawn see-through (a ghost car), after everything solid, casting no shadow.</summary>
+    public float Opacity { get; set; } = 1f;
+
     /// <summary>Texture repeats per metre for tiled materials (asphalt, grass, paving, buildings).</summary>
     public float TextureScale { get; set; } = 0.25f;
 

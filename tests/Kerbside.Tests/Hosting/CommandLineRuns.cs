@@ -16,21 +16,34 @@ public static class CommandLineRuns
 
     public static async Task Run(Case c)
     {
-        var game = RepoPaths.BuiltDll("src/Kerbside.Desktop", "Kerbside.Desktop");
-        Assert.True(File.Exists(game), $"the game is not built: {game}");
         using var dir = new TempDir();
         c.Prepare?.Invoke(dir.Path);
+        var (code, all) = await Start(c.Args, dir.Path, c.Env);
+        Assert.True(c.Code == code, $"exit code {code}, not {c.Code}, for {string.Join(' ', c.Args)}:\n{all}");
+        foreach (var s in c.Says) Assert.True(all.Contains(s, StringComparison.Ordinal), $"the output lacks \"{s}\":\n{all}");
+        c.After?.Invoke(dir.Path);
+    }
+
+    /// <summary>
+    /// Starts the built game in a process of its own with <paramref name="args"/> ("{dir}" standing for
+    /// <paramref name="dir"/>, where its saved data and log go) and waits for it to end; its exit code and
+    /// its output and error streams together. A game that does not end fails the test.
+    /// </summary>
+    public static async Task<(int Code, string Output)> Start(string[] args, string dir, Dictionary<string, string?>? env = null)
+    {
+        var game = RepoPaths.BuiltDll("src/Kerbside.Desktop", "Kerbside.Desktop");
+        Assert.True(File.Exists(game), $"the game is not built: {game}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(game);
-        foreach (var a in c.Args) psi.ArgumentList.Add(a.Replace("{dir}", dir.Path, StringComparison.Ordinal));
+        foreach (var a in args) psi.ArgumentList.Add(a.Replace("{dir}", dir, StringComparison.Ordinal));
         // Never the developer's own saves or log.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir.Path, "data");
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir.Path, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (k, v) in c.Env ?? new())
+        foreach (var (k, v) in env ?? new())
         {
             if (v is null) psi.Environment.Remove(k);
-            else psi.Environment[k] = v.Replace("{dir}", dir.Path, StringComparison.Ordinal);
+            else psi.Environment[k] = v.Replace("{dir}", dir, StringComparison.Ordinal);
         }
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -40,12 +53,10 @@ public static class CommandLineRuns
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not end: {string.Join(' ', c.Args)}");
+            Assert.Fail($"the game did not end: {string.Join(' ', args)}");
         }
         var all = await output + await errors;
-        Assert.True(c.Code == p.ExitCode, $"exit code {p.ExitCode}, not {c.Code}, for {string.Join(' ', c.Args)}:\n{all}");
-        foreach (var s in c.Says) Assert.True(all.Contains(s, StringComparison.Ordinal), $"the output lacks \"{s}\":\n{all}");
         Assert.DoesNotContain("Unhandled exception", all);
-        c.After?.Invoke(dir.Path);
+        return (p.ExitCode, all);
     }
 }

@@ -70,3 +70,34 @@ public class ParkingSensorTests
         }
     }
 }
+
+/// <summary>The parking sensors' bar on the parking HUD, in the game's own car park.</summary>
+public class SensorBarTests
+{
+    [Fact]
+    public void The_bar_shows_while_the_sensors_hear_something_and_fills_as_it_comes_near()
+    {
+        using var run = ParkingRun.Start(0, autopilot: true);
+        var seen = new List<(float Metres, float Fill)>();
+        bool hiddenWhenFar = true;
+        for (int f = 0; f < 60 * 40 && !run.Parked; f++)
+        {
+            run.Host.Frame();
+            run.Do(() =>
+            {
+                var sensor = run.Car.GetComponent<ParkingSensor>()!;
+                var card = run.Host.Scene.FindByName("sensor bar")!;
+                var fill = card.FindChild("sensor fill")!.GetComponent<Kerbside.Platform.UI.ImageFill>()!;
+                bool shown = card.ActiveInHierarchy && card.GetComponent<Kerbside.Platform.UI.Panel>()!.Enabled && fill.Owner.ActiveSelf;
+                if (sensor.Nearest <= ParkingSensor.Range) { Assert.True(shown); seen.Add((sensor.Nearest, fill.FillAmount)); }
+                else hiddenWhenFar &= !shown;
+            });
+        }
+        Assert.True(hiddenWhenFar, "the bar showed with nothing in range");
+        Assert.True(seen.Count > 10, $"the sensors heard something on only {seen.Count} frames");
+        // Nearer is fuller.
+        var far = seen.MaxBy(s => s.Metres);
+        var near = seen.MinBy(s => s.Metres);
+        Assert.True(near.Fill > far.Fill, $"at {near.Metres:0.00} m the bar is {near.Fill:0.00} full, at {far.Metres:0.00} m {far.Fill:0.00}");
+    }
+}

@@ -55,6 +55,7 @@ public class SoundBankTests
     [InlineData("engine")]
     [InlineData("menu_music")]
     [InlineData("drive_music")]
+    [InlineData("squeal")]
     public void Loops_join_end_to_start_without_a_click(string name)
     {
         Assert.True(SoundBank.Loops(name));

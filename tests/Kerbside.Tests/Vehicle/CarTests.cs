@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
+using Kerbside.Platform.Replays;
 using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 using Kerbside.Tests.Physics;
@@ -142,15 +143,6 @@ public class CarTests
         Assert.True(atSpeed < HandlingPresets.Road.MaxSteerDegrees * 0.75f, $"lock at speed {atSpeed}°");
     }
 
-    private static ulong Hash(CarController car)
-    {
-        ulong h = 1469598103934665603UL;
-        void Mix(float f) { h ^= BitConverter.SingleToUInt32Bits(f); h *= 1099511628211UL; }
-        var p = car.Owner.Position; var q = car.Owner.Rotation; var v = car.Body!.LinearVelocity;
-        Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W); Mix(v.X); Mix(v.Y); Mix(v.Z);
-        return h;
-    }
-
     private static List<ulong> ScriptedRun()
     {
         using var host = CarRig.Host(preset: 2, extra: s =>
@@ -167,7 +159,7 @@ public class CarTests
         foreach (var input in script)
         {
             CarRig.Drive(host, 1, input);
-            hashes.Add(Hash(car));
+            using (host.Run.Enter()) hashes.Add(StateHash.Of(host.Scene));
         }
         return hashes;
     }

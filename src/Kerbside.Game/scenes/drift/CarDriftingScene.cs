@@ -31,6 +31,7 @@ public static partial class CarDriftingScene
 
         var parts = ModeScene.Build(scene, new ModeSceneSetup<cardrifting>
         {
+            Ghost = true,
             LevelCount = DriftCourse.Count,
             Look = look => Look(look, course.Setting),
             SetMusic = (c, a) => c.BG = a,

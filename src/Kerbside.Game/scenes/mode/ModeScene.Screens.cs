@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -54,7 +55,7 @@ public static partial class ModeScene
         speedo.Size = new(150, 150);
     }
 
-    private static void BuildPanels<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
+    private static void BuildPanels<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup, GhostCar? ghost) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
@@ -68,6 +69,7 @@ public static partial class ModeScene
         c.loading_panel = loading.Owner;
 
         c.pause_panel = PausePanel(parts, setup);
+        if (ghost is not null) GhostSwitch(parts, c.pause_panel, ghost);
         c.complete_panel = CompletePanel(parts, out var next);
         c.next_button = next;
         if (setup.SetFailPanel is { } setFail) setFail(c, FailPanel(parts));
@@ -161,8 +163,8 @@ public static partial class ModeScene
     {
         var c = parts.Controller;
         var nextButton = L.Button(parts.Scene, "next button", parts.Panels, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
-        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Replay", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
-        // Focus starts on Next level, or on Replay after the last level.
+        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Retry", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
+        // Focus starts on Next level, or on Retry after the last level.
         nextButton.FocusFirst = restart.FocusFirst = true;
         next = nextButton.Owner;
         var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 84, new(760, 540), titleTop: 24, buttonsY: 204, nextButton, restart);
@@ -186,14 +188,21 @@ public static partial class ModeScene
     }
 
     /// <summary>
-    /// The end of a level: a dimmed screen with a card holding a title, an icon and a row of buttons
-    /// (<paramref name="buttons"/>, then Home, which Esc presses). Hidden until the controller shows it.
+    /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons
+    /// (<paramref name="buttons"/>, then Home, which Esc presses) and under them "Watch replay". The
+    /// card is <paramref name="cardSize"/> and its row at <paramref name="buttonsY"/> without that last
+    /// button; it grows downwards by <see cref="WatchRowHeight"/> to hold it. Hidden until the
+    /// controller shows it.
     /// </summary>
     private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
         Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
+        // The card stays in the middle of the screen as it grows: everything measured from its top or
+        // its middle moves up by half the growth.
+        cardSize.Y += WatchRowHeight;
+        buttonsY -= WatchRowHeight / 2;
         var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
@@ -203,8 +212,41 @@ public static partial class ModeScene
         var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
         home.IsBack = true;
         L.Row([.. buttons, home], L.Gap, buttonsY);
+        WatchReplayButton(parts, card.Owner);
         screen.Owner.SetActive(false);
         return screen.Owner;
+    }
+
+    /// <summary>
+    /// The ghost's switch, a piece of its own in the pause card's top right corner (clear of the title):
+    /// shown when the level has a best run to race.
+    /// </summary>
+    private static void GhostSwitch<T>(ModeSceneParts<T> parts, SceneObject pausePanel, GhostCar ghost) where T : ModeController
+    {
+        var card = pausePanel.FindChild("pause card")!;
+        var b = L.Button(parts.Scene, "ghost button", card, "Ghost", IconKind.Check, new(190, 56), L.Secondary, parts.Controller.btn_ssound, ghost.Toggle);
+        b.Anchor = b.Pivot = new(1f, 0f);
+        b.Offset = new(-20, 24);
+        b.Enabled = false; // until there is a ghost to switch
+        var show = card.AddComponent<GhostSwitchView>();
+        show.Ghost = ghost;
+        show.Button = b;
+    }
+
+    /// <summary>Height of the "Watch replay" button, and its gap above the result card's bottom edge.</summary>
+    public const float WatchButtonHeight = 56f, WatchButtonGap = 22f;
+
+    /// <summary>How much taller a result card is for its "Watch replay" row.</summary>
+    public const float WatchRowHeight = WatchButtonHeight + WatchButtonGap;
+
+    /// <summary>"Watch replay", the result card's last row, under its buttons: the run that has just ended, played again.</summary>
+    private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController
+    {
+        var watch = card.AddComponent<WatchReplay>();
+        var b = L.Button(parts.Scene, "watch replay button", card, "Watch replay", IconKind.Play, new(280, WatchButtonHeight), L.Secondary, parts.Controller.btn_ssound, watch.Watch);
+        b.Anchor = b.Pivot = new(0.5f, 1f);
+        b.Offset = new(0, -WatchButtonGap);
+        watch.Button = b;
     }
 }
 

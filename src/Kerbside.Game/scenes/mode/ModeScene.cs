@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Drift;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Rules;
@@ -37,6 +39,9 @@ public sealed class ModeSceneSetup<T> where T : ModeController
 
     /// <summary>The drift car carries the drift scorer.</summary>
     public bool DriftScorer { get; init; }
+
+    /// <summary>The ghost of the level's best run drives beside the player, switched from the pause panel.</summary>
+    public bool Ghost { get; init; }
 
     /// <summary>How many icons each scheme list holds: 1, or 2 in the drift scene (apply on the first, setters on the second).</summary>
     public int SchemeIconCount { get; init; } = 1;
@@ -120,10 +125,11 @@ public static partial class ModeScene
         };
 
         BuildCars(parts, setup);
+        var ghost = setup.Ghost ? GhostCar.Build(scene, c) : null;
         BuildCamera(parts);
         BuildSounds(parts, setup);
         BuildHud(parts, setup);
-        BuildPanels(parts, setup);
+        BuildPanels(parts, setup, ghost);
         BuildRunResult(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
@@ -141,6 +147,7 @@ public static partial class ModeScene
     private static void BuildCars<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
         var c = parts.Controller;
+        var trails = TyreTrails(parts.Scene);
         var fade = RecoveryFade(parts.Scene);
         for (int i = 0; i < parts.CarList.Count; i++)
         {
@@ -153,10 +160,43 @@ public static partial class ModeScene
             o.AddComponent<playerscript>();
             o.AddComponent<RunMeter>();
             if (setup.DriftScorer) o.AddComponent<DriftManager>();
+            var trail = o.AddComponent<TyreTrail>();
+            (trail.Marks, trail.Smoke, trail.Sparks) = trails;
+            var voice = o.AddComponent<TyreVoice>();
+            voice.Squeal = CarSound(parts.Scene, o, "tyre squeal", "squeal", loop: true);
+            voice.Knock = CarSound(parts.Scene, o, "impact knock", "impact", loop: false);
             o.AddComponent<CarRecovery>().Fade = fade;
             o.SetActive(false);
             c.cars.Add(o);
         }
+    }
+
+    /// <summary>The scene's skid marks, tyre smoke and sparks, which every car's tyres leave.</summary>
+    private static (SkidMarks, Particles, Particles) TyreTrails(Scene s)
+    {
+        var marks = s.CreateObject("skid marks").AddComponent<SkidMarks>();
+        var smoke = s.CreateObject("tyre smoke").AddComponent<Particles>();
+        smoke.Kind = ParticleKind.Smoke;
+        var sparks = s.CreateObject("sparks").AddComponent<Particles>();
+        sparks.Kind = ParticleKind.Sparks;
+        sparks.Capacity = 96;
+        sparks.StartColor = new Rgba(1f, 0.92f, 0.55f, 1f);
+        sparks.EndColor = new Rgba(1f, 0.35f, 0.05f, 0f);
+        sparks.Lift = -9.81f;
+        sparks.Drag = 0.4f;
+        sparks.Growth = 0.6f;
+        return (marks, smoke, sparks);
+    }
+
+    /// <summary>A "sound" source on a car (its volume follows the sound setting).</summary>
+    private static AudioSource CarSound(Scene s, SceneObject car, string name, string clip, bool loop)
+    {
+        var o = s.CreateObject(name, car);
+        o.Tag = AudioTags.Sound;
+        var a = o.AddComponent<AudioSource>();
+        a.Clip = clip;
+        a.Loop = loop;
+        return a;
     }
 
     /// <summary>Layer of the fade behind which a car is put back on the road: above the HUD and panels, below the loading overlay.</summary>

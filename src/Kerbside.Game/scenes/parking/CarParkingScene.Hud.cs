@@ -69,8 +69,36 @@ public static partial class CarParkingScene
         var key = L.Text(s, "high view key", hint.Owner, "C: high view", 21, new(160, 30), Vector2.Zero, L.Paper);
         hint.Owner.AddComponent<HighViewHint>().Text = key;
 
+        BuildSensorBar(parts);
         BuildLevelHint(parts, levels);
         c.hate_emoji = AngryFace(s, parts.Panels);
+    }
+
+    /// <summary>Top of the parking sensors' bar, canvas units: under the countdown.</summary>
+    public const float SensorBarTop = ClockTop + L.IconButton + 12;
+
+    /// <summary>
+    /// The parking sensors' bar under the clock: it fills as the nearest obstacle comes closer, green to
+    /// red, with the distance beside it; shown only while the sensors hear something, as the beeps are.
+    /// </summary>
+    private static void BuildSensorBar(ModeSceneParts<carparking> parts)
+    {
+        var s = parts.Scene;
+        var card = L.CardAt(s, "sensor bar", parts.Gauges, new(0.5f, 0), new(0, SensorBarTop), new(300, 46), L.Night.WithAlpha(0.85f));
+        card.Roundness = 1f;
+        L.Icon(s, "sensor icon", card.Owner, IconKind.Warning, 26, new(0, 0.5f), new(14, 0), L.Paper);
+        var fill = s.CreateObject("sensor fill", card.Owner).AddComponent<ImageFill>();
+        fill.Anchor = fill.Pivot = new(0, 0.5f);
+        fill.Offset = new(50, 0);
+        fill.Size = new(160, 16);
+        fill.BackColor = L.Paper.WithAlpha(0.18f);
+        var distance = L.Text(s, "sensor distance", card.Owner, "", L.BodySize - 4, new(80, 36), new(-12, 0), L.Paper, TextAlign.Right);
+        distance.Anchor = distance.Pivot = new(1, 0.5f);
+        var bar = card.Owner.AddComponent<SensorBar>();
+        bar.Controller = parts.Controller;
+        bar.Fill = fill;
+        bar.Distance = distance;
+        bar.Card = card.Owner;
     }
 
     private static void ToggleHighView(carparking c)

@@ -48,6 +48,7 @@ public static partial class CarParkingScene
     {
         var parts = ModeScene.Build(scene, new ModeSceneSetup<carparking>
         {
+            Ghost = true,
             LevelCount = ParkingLevels.Count,
             Look = CarParkLook,
             SetMusic = (c, a) => c.bg = a,

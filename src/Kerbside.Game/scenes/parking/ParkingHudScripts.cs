@@ -21,6 +21,46 @@ public sealed class HighViewHint : Component
     }
 }
 
+/// <summary>
+/// Shows what the parking sensors of the car in view hear: the bar fills from a tenth at the edge of
+/// their range to full at the bumper, green, then amber, then red, and the distance is written beside it.
+/// The card is shown only while something is in range.
+/// </summary>
+public sealed class SensorBar : Component
+{
+    public carparking Controller { get; set; } = null!;
+    public ImageFill Fill { get; set; } = null!;
+    public Label Distance { get; set; } = null!;
+    public SceneObject Card { get; set; } = null!;
+
+    private int shownCentimetres = -1;
+
+    protected override void OnStart() => Show(float.PositiveInfinity);
+
+    // Late, so that it shows what the sensors measured this frame.
+    protected override void OnLateUpdate()
+    {
+        var sensor = Controller.cars.Count > 0 ? Controller.Car.GetComponent<ParkingSensor>() : null;
+        Show(sensor?.Nearest ?? float.PositiveInfinity);
+    }
+
+    private void Show(float metres)
+    {
+        bool near = metres <= ParkingSensor.Range;
+        // The card hides by its parts: its own object carries this script, which must go on running.
+        Card.GetComponent<Panel>()!.Enabled = near;
+        for (int i = 0; i < Card.ChildCount; i++) Card.GetChild(i).SetActive(near);
+        if (!near) { shownCentimetres = -1; return; }
+        float close = 1f - MathUtil.Clamp01(metres / ParkingSensor.Range);
+        Fill.FillAmount = 0.1f + 0.9f * close;
+        Fill.Color = close < 0.5f ? Rgba.Lerp(L.Primary, L.Gold, close * 2f) : Rgba.Lerp(L.Gold, L.Danger, (close - 0.5f) * 2f);
+        int cm = (int)MathF.Round(metres * 10f) * 10;
+        if (cm == shownCentimetres) return;
+        shownCentimetres = cm;
+        Distance.Text = string.Create(CultureInfo.InvariantCulture, $"{cm / 100f:0.0} m");
+    }
+}
+
 /// <summary>The countdown's card turns red in the last half minute.</summary>
 public sealed class CountdownTint : Component
 {
