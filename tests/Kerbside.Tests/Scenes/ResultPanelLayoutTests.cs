@@ -27,11 +27,13 @@ public class ResultPanelLayoutTests
         using var _ = host.Run.Enter();
         var panels = host.Scene.AllObjects.Where(o => o.Name is "complete card" or "fail card" or "lesson report card").ToList();
         Assert.Contains(panels, p => p.Name == "complete card");
-        var screen = (new System.Numerics.Vector2(0, AdService.BannerHeight), new System.Numerics.Vector2(Widget.CanvasWidth, Widget.CanvasHeight - 2 * AdService.BannerHeight));
         foreach (var card in panels)
         {
+            // The card's screen fills the room the shown banners leave.
+            var room = card.Parent!.GetComponent<Widget>()!.Rect;
+            Assert.True(room.Size.Y < Widget.CanvasHeight, $"{scene}: no banner is shown beside the {card.Name}");
             var rect = card.GetComponent<Widget>()!.Rect;
-            Assert.True(Inside(rect, screen), $"{scene}: the {card.Name} at {rect} runs under a banner");
+            Assert.True(Inside(rect, room), $"{scene}: the {card.Name} at {rect} runs under a banner (room {room})");
             var parts = card.Children.Select(o => o.GetComponent<Widget>()).OfType<Widget>().ToList();
             if (card.Name != "lesson report card") Assert.Contains(parts, w => w.Owner.Name == "watch replay button");
             foreach (var w in parts)

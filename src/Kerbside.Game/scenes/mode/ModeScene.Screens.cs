@@ -154,7 +154,7 @@ public static partial class ModeScene
     /// the trophy (<see cref="CompleteStarsHeight"/> high), the line a mode adds of its own (the drift
     /// score), and the line that says what the run paid.
     /// </summary>
-    public const float CompleteStarsTop = 196f, CompleteStarsHeight = 56f, CompleteModeLineTop = 256f, CompleteRewardTop = 312f;
+    public const float CompleteStarsTop = 184f, CompleteStarsHeight = 56f, CompleteModeLineTop = 244f, CompleteRewardTop = 300f;
 
     /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
     public const float RewardSize = 30f;
@@ -167,7 +167,8 @@ public static partial class ModeScene
         // Focus starts on Next level, or on Retry after the last level.
         nextButton.FocusFirst = restart.FocusFirst = true;
         next = nextButton.Owner;
-        var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 84, new(760, 540), titleTop: 24, buttonsY: 204, nextButton, restart);
+        // 510 high before its "Watch replay" row, so that with it the card stays clear of both banners.
+        var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 72, new(760, 510), titleTop: 24, buttonsY: 174, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
         var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
