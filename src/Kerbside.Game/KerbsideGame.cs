@@ -19,9 +19,9 @@ public sealed class KerbsideGame : IGameDefinition
         int cars = CarCount();
         StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
-        run.Get<Replays.LevelRuns>().Install(run, cars);
         run.Ads.BannerMessages = Tips.Banner;
         run.Ads.CardMessages = Tips.Card;
+        run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
         s.Register(SceneNames.Splash, BootScenes.BuildSplash);

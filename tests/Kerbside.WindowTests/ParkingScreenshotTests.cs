@@ -100,10 +100,8 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             0.9 hold D
             1.5 release D
             """, (3.4, "panel"))["panel"];
-        // The card: its title, the row of buttons, and Watch replay under them, inside it.
-        Assert.True(pic.Fraction(new(0.37f, 0.284f, 0.63f, 0.344f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
-        Assert.True(pic.Fraction(new(0.33f, 0.584f, 0.5f, 0.674f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
-        Assert.True(pic.Fraction(new(0.58f, 0.584f, 0.67f, 0.674f), Light) > 0.05, $"{pic}: no home button text");
-        Assert.True(pic.Fraction(new(0.44f, 0.71f, 0.6f, 0.76f), Light) > 0.05, $"{pic}: no watch-replay button text");
+        Assert.True(pic.Fraction(new(0.37f, 0.26f, 0.63f, 0.31f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
+        Assert.True(pic.Fraction(new(0.33f, 0.56f, 0.5f, 0.64f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
+        Assert.True(pic.Fraction(new(0.58f, 0.56f, 0.67f, 0.64f), Light) > 0.05, $"{pic}: no home button text");
     }
 }

@@ -56,11 +56,11 @@ public sealed class GameRun
     public AppServices App { get; }
     public AudioMixer Audio { get; }
 
-    /// <summary>Records the runs of levels, or plays one back in a replay's run.</summary>
-    public Replays.RunTape Tape { get; }
-
     /// <summary>How wide text is drawn: the window's fonts, or the font files in a run without a window.</summary>
     public UI.ITextMetrics? TextMetrics { get; set; }
+
+    /// <summary>Records the runs of levels, or plays one back in a replay's run.</summary>
+    public Replays.RunTape Tape { get; }
 
     /// <summary>The scene now loaded.</summary>
     public Scene Scene => Scenes.Active ?? throw new InvalidOperationException("No scene is loaded.");

@@ -154,7 +154,7 @@ public static partial class ModeScene
     /// the trophy (<see cref="CompleteStarsHeight"/> high), the line a mode adds of its own (the drift
     /// score), and the line that says what the run paid.
     /// </summary>
-    public const float CompleteStarsTop = 196f, CompleteStarsHeight = 56f, CompleteModeLineTop = 256f, CompleteRewardTop = 312f;
+    public const float CompleteStarsTop = 184f, CompleteStarsHeight = 56f, CompleteModeLineTop = 244f, CompleteRewardTop = 300f;
 
     /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
     public const float RewardSize = 30f;
@@ -167,7 +167,8 @@ public static partial class ModeScene
         // Focus starts on Next level, or on Retry after the last level.
         nextButton.FocusFirst = restart.FocusFirst = true;
         next = nextButton.Owner;
-        var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 84, new(760, 540), titleTop: 24, buttonsY: 204, nextButton, restart);
+        // 510 high before its "Watch replay" row, so that with it the card stays clear of both banners.
+        var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 72, new(760, 510), titleTop: 24, buttonsY: 174, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
         var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
@@ -191,20 +192,18 @@ public static partial class ModeScene
     /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons
     /// (<paramref name="buttons"/>, then Home, which Esc presses) and under them "Watch replay". The
     /// card is <paramref name="cardSize"/> and its row at <paramref name="buttonsY"/> without that last
-    /// button; it grows downwards as far as that needs. Hidden until the controller shows it.
+    /// button; it grows downwards by <see cref="WatchRowHeight"/> to hold it. Hidden until the
+    /// controller shows it.
     /// </summary>
     private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
         Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
     {
         var s = parts.Scene;
         var c = parts.Controller;
-        // The card grows downwards as far as its "Watch replay" row needs, under the row of buttons; it
-        // stays in the middle of the screen, so everything measured from its top or its middle moves
-        // up by half the growth, and nothing in it moves against its top.
-        float rowBottom = cardSize.Y / 2 + buttonsY + L.ButtonHeight / 2;
-        float grow = Math.Max(0, rowBottom + WatchButtonGap + WatchButtonHeight + WatchButtonGap - cardSize.Y);
-        cardSize.Y += grow;
-        buttonsY -= grow / 2;
+        // The card stays in the middle of the screen as it grows: everything measured from its top or
+        // its middle moves up by half the growth.
+        cardSize.Y += WatchRowHeight;
+        buttonsY -= WatchRowHeight / 2;
         var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
         var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
@@ -235,8 +234,11 @@ public static partial class ModeScene
         show.Button = b;
     }
 
-    /// <summary>Height of the "Watch replay" button, and its gap to the buttons above it and to the result card's bottom edge.</summary>
-    public const float WatchButtonHeight = 48f, WatchButtonGap = 18f;
+    /// <summary>Height of the "Watch replay" button, and its gap above the result card's bottom edge.</summary>
+    public const float WatchButtonHeight = 56f, WatchButtonGap = 22f;
+
+    /// <summary>How much taller a result card is for its "Watch replay" row.</summary>
+    public const float WatchRowHeight = WatchButtonHeight + WatchButtonGap;
 
     /// <summary>"Watch replay", the result card's last row, under its buttons: the run that has just ended, played again.</summary>
     private static void WatchReplayButton<T>(ModeSceneParts<T> parts, SceneObject card) where T : ModeController

@@ -24,7 +24,7 @@ public sealed class HighViewHint : Component
 /// <summary>
 /// Shows what the parking sensors of the car in view hear: the bar fills from a tenth at the edge of
 /// their range to full at the bumper, green, then amber, then red, and the distance is written beside it.
-/// The card is shown only while something is in range, and not under a crash's angry face.
+/// The card is shown only while something is in range, and not under the crash face.
 /// </summary>
 public sealed class SensorBar : Component
 {
@@ -46,8 +46,10 @@ public sealed class SensorBar : Component
 
     private void Show(float metres)
     {
-        // While a crash's angry face is up it covers the bar, which steps aside until it has gone.
-        bool near = metres <= ParkingSensor.Range && Controller.hate_emoji is not { ActiveSelf: true };
+        // The crash face stands over the middle of the screen for its moment; the bar gives way to it
+        // (the beeps go on).
+        bool crashFace = Controller.hate_emoji is { } face && face.ActiveInHierarchy;
+        bool near = metres <= ParkingSensor.Range && !crashFace;
         // The card hides by its parts: its own object carries this script, which must go on running.
         Card.GetComponent<Panel>()!.Enabled = near;
         for (int i = 0; i < Card.ChildCount; i++) Card.GetChild(i).SetActive(near);
