@@ -121,6 +121,7 @@ public sealed partial class DesktopHost : HostBase
         base.Dispose();
         audio.Dispose();
         renderer.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         KeepAwake.Release();
     }

@@ -13,6 +13,8 @@ internal sealed class Fonts : IDisposable
 
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
+    private readonly TypeFace[] regularFaces = new TypeFace[Sizes.Length];
+    private readonly TypeFace[] boldFaces = new TypeFace[Sizes.Length];
     public bool Loaded { get; }
 
     /// <summary>Letters the game's texts use: ASCII, Latin-1 and a few signs.</summary>
@@ -27,12 +29,17 @@ internal sealed class Fonts : IDisposable
             warn($"fonts: {folder} lacks DejaVuSans.ttf or DejaVuSans-Bold.ttf; drawing text with raylib's built-in font");
             var d = Raylib.GetFontDefault();
             for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = d;
+            var face = new TypeFace(d);
+            Array.Fill(regularFaces, face);
+            Array.Fill(boldFaces, face);
             return;
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
             regular[i] = Load(r, Sizes[i]);
             bold[i] = Load(b, Sizes[i]);
+            regularFaces[i] = new TypeFace(regular[i]);
+            boldFaces[i] = new TypeFace(bold[i]);
         }
         Loaded = true;
     }
@@ -46,12 +53,16 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>The font for text <paramref name="pixels"/> high on screen.</summary>
-    public Font For(bool isBold, float pixels)
+    public Font For(bool isBold, float pixels) => (isBold ? bold : regular)[SizeIndex(pixels)];
+
+    /// <summary>The same font's metrics, for laying text out as glyph quads.</summary>
+    public TypeFace Face(bool isBold, float pixels) => (isBold ? boldFaces : regularFaces)[SizeIndex(pixels)];
+
+    private static int SizeIndex(float pixels)
     {
-        var set = isBold ? bold : regular;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels * 0.95f) return set[i];
-        return set[^1];
+            if (Sizes[i] >= pixels * 0.95f) return i;
+        return Sizes.Length - 1;
     }
 
     public void Dispose()
