@@ -14,7 +14,8 @@ public sealed partial class DesktopHost
     protected override void Draw()
     {
         var scene = Run.Scenes.Active;
-        if (scene is null) return;
+        if (scene is null || benchSkipDraw) return;
+        drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         census.Take(scene);
         audio.Update(census.Sources, Run.Audio, Run.Log);
         KeepAwake.Update(Run.App.KeepAwake, Run.Clock.RealTime);
@@ -22,7 +23,7 @@ public sealed partial class DesktopHost
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(14, 20, 26, 255));
+        Raylib.ClearBackground(Renderer.ClearColor);
         if (Renderer.Has3D(census)) renderer.DrawScene(scene, census, w, h);
 
         var canvas = Canvas.Fit(w, h);
@@ -39,6 +40,8 @@ public sealed partial class DesktopHost
             foreach (var path in pendingShots) SaveScreenshot(path);
             pendingShots.Clear();
         }
+        benchRecording?.TakeInterface(ui.Batch, canvas);
+        drawSubmitted = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
     }
 

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Kerbside.Desktop.UI;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Render;
@@ -8,13 +10,63 @@ internal enum RecordedPass { Shadow, Main }
 /// <summary>One draw of a frame, kept so that the bench can replay the same triangles with the same shader.</summary>
 internal readonly record struct RecordedDraw(RecordedPass Pass, Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Vector4 Paint, Vector4 Lamps, float Kind);
 
-/// <summary>A frame's draws and the matrices of its passes.</summary>
+/// <summary>
+/// Everything a frame drew, in order: the shadow pass, the world's meshes, the decals, the sky and the
+/// interface. The bench replays it with nothing of the game around it.
+/// </summary>
 internal sealed class FrameRecording
 {
     public readonly List<RecordedDraw> Draws = new();
     public Matrix4x4 ShadowView, ShadowProjection, MainView, MainProjection;
-    public bool HasShadow;
+    public bool Has3D, HasShadow, HasSky;
     public FrameLight Light;
+    public SkyDome.Colors Sky;
+    public Renderer.View SkyView;
+    public float SkyAspect;
+    public readonly List<DecalQuad> Decals = new();
+    public UiVertex[] Ui = new UiVertex[4096];
+    public int UiCount;
+    public readonly List<UiRun> UiRuns = new();
+    public Canvas UiCanvas;
+
+    public void Clear()
+    {
+        Draws.Clear(); Decals.Clear(); UiRuns.Clear();
+        Has3D = HasShadow = HasSky = false;
+        UiCount = 0;
+    }
+
+    /// <summary>Keeps a copy of the frame's interface.</summary>
+    public void TakeInterface(UiBatch batch, Canvas canvas)
+    {
+        var v = batch.Vertices;
+        if (Ui.Length < v.Length) Ui = new UiVertex[Math.Max(v.Length, Ui.Length * 2)];
+        v.CopyTo(Ui);
+        UiCount = v.Length;
+        UiRuns.Clear();
+        UiRuns.AddRange(batch.Runs);
+        UiCanvas = canvas;
+    }
+
+    /// <summary>Draw calls of the whole frame: meshes of both passes, the sky, each decal, each run of the interface.</summary>
+    public int DrawCalls => Draws.Count + (HasSky ? 1 : 0) + Decals.Count + UiRuns.Count;
+
+    /// <summary>Triangles of the whole frame, the interface's included.</summary>
+    public long Triangles
+    {
+        get
+        {
+            long t = (HasSky ? 2 : 0) + Decals.Count * 2 + UiCount / 2;
+            foreach (var d in Draws) t += d.Mesh.TriangleCount;
+            return t;
+        }
+    }
+}
+
+/// <summary>Where a replayed frame's time went, milliseconds; with fences each pass is waited for before the next.</summary>
+internal readonly record struct ReplayTimes(double Shadow, double World, double Interface, double Present)
+{
+    public double Total => Shadow + World + Interface + Present;
 }
 
 internal sealed partial class Renderer
@@ -37,21 +89,32 @@ internal sealed partial class Renderer
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, raylibTransform, paint, lamps, kind));
     }
 
-    private void Mark(RecordedPass p, Camera3D cam, SceneShader? s, FrameLight light)
+    private void Mark(RecordedPass p, FrameLight light)
     {
         pass = p;
         var r = Recording;
         if (r is null) return;
+        r.Has3D = true;
         if (p == RecordedPass.Shadow) { r.ShadowView = Rlgl.GetMatrixModelview(); r.ShadowProjection = Rlgl.GetMatrixProjection(); r.HasShadow = true; }
         else { r.MainView = Rlgl.GetMatrixModelview(); r.MainProjection = Rlgl.GetMatrixProjection(); r.Light = light; }
     }
 
+    private void RecordSky(in SkyDome.Colors sky, in View view, float aspect)
+    {
+        var r = Recording;
+        if (r is null) return;
+        r.HasSky = true; r.Sky = sky; r.SkyView = view; r.SkyAspect = aspect;
+        if (Decals is { } d) r.Decals.AddRange(d.Quads);
+    }
+
     /// <summary>
     /// Draws a recorded frame again with nothing of the game around it: the shadow pass, a clear, the
-    /// main pass, the swap. The bench's floor for what the frame's triangles cost.
+    /// world, its decals and sky, the interface, the swap. The bench's floor for what the frame's
+    /// pixels cost. With <paramref name="fenced"/> each pass is waited for, so that its time is its own.
     /// </summary>
-    public void Replay(FrameRecording r)
+    public ReplayTimes Replay(FrameRecording r, bool fenced)
     {
+        long t0 = Stopwatch.GetTimestamp();
         if (r.HasShadow && shadows is not null)
         {
             Raylib.BeginTextureMode(shadows.Target);
@@ -64,23 +127,38 @@ internal sealed partial class Renderer
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
+            if (fenced) GlFinish.Wait();
         }
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(r.MainView);
-        Rlgl.SetMatrixProjection(r.MainProjection);
-        Rlgl.SetCullFace(0);
-        shader.SetFrame(r.Light);
-        if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
-        foreach (var d in r.Draws)
+        Raylib.ClearBackground(ClearColor);
+        if (r.Has3D)
         {
-            if (d.Pass != RecordedPass.Main) continue;
-            shader.SetPaint(d.Paint); shader.SetLamps(d.Lamps); shader.SetKind(d.Kind);
-            Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
+            Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+            Rlgl.SetMatrixModelView(r.MainView);
+            Rlgl.SetMatrixProjection(r.MainProjection);
+            Rlgl.SetCullFace(0);
+            shader.SetFrame(r.Light);
+            if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
+            foreach (var d in r.Draws)
+            {
+                if (d.Pass != RecordedPass.Main) continue;
+                shader.SetPaint(d.Paint); shader.SetLamps(d.Lamps); shader.SetKind(d.Kind);
+                Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
+            }
+            DecalPainter.Submit(r.Decals);
+            if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect);
+            Raylib.EndMode3D();
+            Rlgl.SetCullFace(1);
         }
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(1);
+        if (fenced) GlFinish.Wait();
+        long t2 = Stopwatch.GetTimestamp();
+        UiRenderer.Submit(r.UiCanvas, r.Ui.AsSpan(0, r.UiCount), r.UiRuns);
+        if (fenced) GlFinish.Wait();
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        return new ReplayTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 }

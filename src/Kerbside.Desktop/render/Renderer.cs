@@ -21,7 +21,10 @@ internal sealed partial class Renderer : IDisposable
     private readonly SceneLook defaultLook = new();
     private readonly SkyDome sky = new();
 
-    /// <summary>Draw calls of the last frame (the bench reports it).</summary>
+    /// <summary>What the frame is cleared to before the world and the interface are drawn.</summary>
+    public static readonly Color ClearColor = new(14, 20, 26, 255);
+
+    /// <summary>Draw calls of the last frame's world (the overlay shows it).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Extra camera shake in metres (the platform's vibrate).</summary>
@@ -91,13 +94,13 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, (double)width / Math.Max(1, height), view.Near, view.Far));
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.SetCullFace(0); // front faces, because x is mirrored
-        shader.SetFrame(new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel));
+        var light = new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
+            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel);
+        shader.SetFrame(light);
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
-        shader.SetPaint(Vector4.One); shader.SetLamps(Vector4.Zero); shader.SetKind(-1);
-        Mark(RecordedPass.Main, glCam, shader, new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel));
+        SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
+        Mark(RecordedPass.Main, light);
         foreach (var c in world.Chunks)
         {
             if (!Visible(c.Center, c.Radius, view)) continue;
@@ -105,7 +108,10 @@ internal sealed partial class Renderer : IDisposable
         }
         DrawDynamic(census, view, shadowPass: false);
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
-        sky.Draw(look, view, (float)width / Math.Max(1, height));
+        var skyColors = SkyDome.Colors.Of(look);
+        float aspect = (float)width / Math.Max(1, height);
+        sky.Draw(skyColors, view, aspect);
+        RecordSky(skyColors, view, aspect);
         DrawCalls++;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -129,7 +135,7 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         var viewM = Rlgl.GetMatrixModelview();
         var projM = Rlgl.GetMatrixProjection();
-        Mark(RecordedPass.Shadow, cam, null, default);
+        Mark(RecordedPass.Shadow, default);
         Rlgl.DisableBackfaceCulling();
         var depth = surfaces.DepthMaterial;
         // The game-world focus, for culling what lies outside the map.

@@ -70,8 +70,15 @@ internal sealed class SkyDome : IDisposable
 
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
 
+    /// <summary>The colours and sun of a scene's sky, as the shader takes them.</summary>
+    public readonly record struct Colors(Vector3 Top, Vector3 Horizon, Vector3 Fog, Vector3 ToSun, Vector3 Sun)
+    {
+        public static Colors Of(SceneLook look) =>
+            new(Rgb(look.SkyTop), Rgb(look.SkyHorizon), Rgb(look.FogColor), -Vector3.Normalize(look.SunDirection), Rgb(look.SunColor));
+    }
+
     /// <summary>Draws inside the world's 3D pass (mirrored view), after everything else.</summary>
-    public void Draw(SceneLook look, in Renderer.View view, float aspect)
+    public void Draw(in Colors look, in Renderer.View view, float aspect)
     {
         var fwd = Vector3.Normalize(view.Forward);
         var up = Vector3.Normalize(view.Up - fwd * Vector3.Dot(view.Up, fwd));
@@ -86,11 +93,11 @@ internal sealed class SkyDome : IDisposable
             fwd.X, fwd.Y, fwd.Z, 0,
             view.Position.X + fwd.X * dist, view.Position.Y + fwd.Y * dist, view.Position.Z + fwd.Z * dist, 1);
         Raylib.SetShaderValue(shader, camLoc, view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, topLoc, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, horizonLoc, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogLoc, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunLoc, -Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, topLoc, look.Top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, horizonLoc, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogLoc, look.Fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunLoc, look.ToSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColorLoc, look.Sun, ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(world));
         Rlgl.EnableBackfaceCulling();
