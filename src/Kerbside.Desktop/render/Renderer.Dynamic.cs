@@ -18,7 +18,8 @@ internal sealed partial class Renderer
             var pos = v.Owner.Position;
             if (!shadowPass && !Visible(pos, 6f + v.Owner.Scale.Length(), view)) continue;
             if (shadowPass && Vector3.Distance(new Vector3(pos.X, 0, pos.Z), view.Position) > 200f) continue;
-            var mat = shadowPass ? depth : surfaces.For(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material);
+            var mat = shadowPass ? depth : surfaces.For(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material,
+                SurfaceTextures.ShaderFor(v.Shape, v.Material));
             if (!shadowPass)
             {
                 var p = VisualGeometry.PaintOf(v);

@@ -104,7 +104,7 @@ internal sealed partial class Renderer : IDisposable
         foreach (var c in world.Chunks)
         {
             if (!Visible(c.Center, c.Radius, view)) continue;
-            Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
+            Submit(c.Mesh, surfaces.For(c.Material, c.Shader), Matrix4x4.Identity);
         }
         DrawDynamic(census, view, shadowPass: false);
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));

@@ -15,7 +15,7 @@ internal sealed class StaticWorld : IDisposable
     /// <summary>Side of a merge cell in metres: big enough for few draws, small enough to cull.</summary>
     public const float CellSize = 96f;
 
-    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, bool CastsShadow, Vector3 Center, float Radius);
+    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, ShaderKind Shader, bool CastsShadow, Vector3 Center, float Radius);
 
     private readonly List<Chunk> chunks = new();
     private Scene? builtFor;
@@ -41,10 +41,10 @@ internal sealed class StaticWorld : IDisposable
     {
         Release();
         Rebuilds++;
-        var groups = new Dictionary<(Platform.Visuals.Material, bool, int, int), MeshBuilder>();
-        MeshBuilder Group(Platform.Visuals.Material m, bool cast, Vector3 at)
+        var groups = new Dictionary<(Platform.Visuals.Material, ShaderKind, bool, int, int), MeshBuilder>();
+        MeshBuilder Group(Platform.Visuals.Material m, ShaderKind shader, bool cast, Vector3 at)
         {
-            var key = (m, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+            var key = (m, shader, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var b)) groups[key] = b = new MeshBuilder();
             return b;
         }
@@ -56,14 +56,14 @@ internal sealed class StaticWorld : IDisposable
             min = Vector3.Min(min, pos); max = Vector3.Max(max, pos);
             bool cast = v.CastShadow && v.Material != Platform.Visuals.Material.Paint && v.Shape != Shape.Plane;
             var mat = v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material;
-            var b = Group(mat, cast, pos);
-            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, cast, pos) : null);
+            var b = Group(mat, SurfaceTextures.ShaderFor(v.Shape, v.Material), cast, pos);
+            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, ShaderKind.Matte, cast, pos) : null);
         }
         foreach (var (key, b) in groups)
         {
             if (b.Count == 0) continue;
             var (c, r) = Sphere(b);
-            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, c, r));
+            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, c, r));
         }
         // What stands on the ground first, the ground's layers from the top one down, grass last: the
         // depth test then skips most hidden fragments, which is what a software renderer pays for.

@@ -8,7 +8,7 @@ namespace Kerbside.Desktop.Render;
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material[] materials;
+    private readonly Raylib_cs.Material[] matte, lit;
 
     public Raylib_cs.Material DepthMaterial { get; }
 
@@ -16,16 +16,21 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     {
         int n = Enum.GetValues<Platform.Visuals.Material>().Length;
         textures = new Texture2D[n];
-        materials = new Raylib_cs.Material[n];
+        matte = new Raylib_cs.Material[n];
+        lit = new Raylib_cs.Material[n];
+        Raylib_cs.Material Material(Shader s, Texture2D tex)
+        {
+            var mat = Raylib.LoadMaterialDefault();
+            mat.Shader = s;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            return mat;
+        }
         for (int i = 0; i < n; i++)
         {
-            var m = (Platform.Visuals.Material)i;
-            textures[i] = Make(TextureArt.Paint(m));
-            var mat = Raylib.LoadMaterialDefault();
-            mat.Shader = shader.Shader;
-            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
-            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            materials[i] = mat;
+            textures[i] = Make(TextureArt.Paint((Platform.Visuals.Material)i));
+            matte[i] = Material(shader.For(ShaderKind.Matte), textures[i]);
+            lit[i] = Material(shader.For(ShaderKind.Lit), textures[i]);
         }
         var depth = Raylib.LoadMaterialDefault();
         depth.Shader = shader.Depth;
@@ -53,7 +58,11 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         finally { handle.Free(); }
     }
 
-    public Raylib_cs.Material For(Platform.Visuals.Material m) => materials[(int)m];
+    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind) => (kind == ShaderKind.Lit ? lit : matte)[(int)m];
+
+    /// <summary>The program a visual needs: the lit one for cars (paint, glass, lamps), glass, metal and water.</summary>
+    public static ShaderKind ShaderFor(Shape shape, Platform.Visuals.Material m) =>
+        shape == Shape.Car || KindOf(m) is SurfaceKind.Glossy or SurfaceKind.Water ? ShaderKind.Lit : ShaderKind.Matte;
 
     /// <summary>The surface kind a material gives its vertices.</summary>
     public static SurfaceKind KindOf(Platform.Visuals.Material m) => m switch
