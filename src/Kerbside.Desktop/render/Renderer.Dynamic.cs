@@ -7,8 +7,11 @@ namespace Kerbside.Desktop.Render;
 
 internal sealed partial class Renderer
 {
-    /// <summary>Draws the visuals that move, each with its own matrix: shapes, cars with their wheels and lamps, walking figures.</summary>
-    private void DrawDynamic(SceneCensus census, in View view, bool shadowPass)
+    /// <summary>
+    /// Draws the visuals that move, each with its own matrix: shapes, cars with their wheels and lamps,
+    /// walking figures; those the camera (or the shadow map) cannot see are skipped.
+    /// </summary>
+    private void DrawDynamic(SceneCensus census, Frustum? view, ShadowBox? box, bool shadowPass)
     {
         var depth = surfaces.DepthMaterial;
         foreach (var v in census.Visuals)
@@ -16,8 +19,10 @@ internal sealed partial class Renderer
             if (v.Static) continue;
             if (shadowPass && (!v.CastShadow || v.Material == Platform.Visuals.Material.Paint)) continue;
             var pos = v.Owner.Position;
-            if (!shadowPass && !Visible(pos, 6f + v.Owner.Scale.Length(), view)) continue;
-            if (shadowPass && Vector3.Distance(new Vector3(pos.X, 0, pos.Z), view.Position) > 200f) continue;
+            // Generous: the largest composite reaches a few metres from its origin, a shape half its scale.
+            float reach = 6f + v.Owner.Scale.Length();
+            if (view is { } f && !f.Sees(pos, reach)) continue;
+            if (box is { } b && !b.Touches(pos, reach)) continue;
             var mat = shadowPass ? depth : surfaces.For(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material,
                 SurfaceTextures.ShaderFor(v.Shape, v.Material));
             if (!shadowPass)

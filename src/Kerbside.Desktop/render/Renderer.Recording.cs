@@ -17,7 +17,10 @@ internal readonly record struct RecordedDraw(RecordedPass Pass, Mesh Mesh, Rayli
 internal sealed class FrameRecording
 {
     public readonly List<RecordedDraw> Draws = new();
-    public Matrix4x4 ShadowView, ShadowProjection, MainView, MainProjection;
+    public Matrix4x4 MainView, MainProjection;
+
+    /// <summary>Where the map round the focus sat in the sun's view.</summary>
+    public Vector2 ShadowCentre;
     public bool Has3D, HasShadow, HasSky;
     public FrameLight Light;
     public SkyDome.Colors Sky;
@@ -95,7 +98,7 @@ internal sealed partial class Renderer
         var r = Recording;
         if (r is null) return;
         r.Has3D = true;
-        if (p == RecordedPass.Shadow) { r.ShadowView = Rlgl.GetMatrixModelview(); r.ShadowProjection = Rlgl.GetMatrixProjection(); r.HasShadow = true; }
+        if (p == RecordedPass.Shadow) r.HasShadow = true;
         else { r.MainView = Rlgl.GetMatrixModelview(); r.MainProjection = Rlgl.GetMatrixProjection(); r.Light = light; }
     }
 
@@ -117,17 +120,10 @@ internal sealed partial class Renderer
         long t0 = Stopwatch.GetTimestamp();
         if (r.HasShadow && shadows is not null)
         {
-            Raylib.BeginTextureMode(shadows.Target);
-            Raylib.ClearBackground(Color.White);
-            Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
-            Rlgl.SetMatrixModelView(r.ShadowView);
-            Rlgl.SetMatrixProjection(r.ShadowProjection);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            if (fenced) GlFinish.Wait();
+            // The same copy of the still map and the same casters on top (or all of them, without copying).
+            void Casters() { foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) Raylib.DrawMesh(d.Mesh, d.Material, d.Transform); }
+            shadows.DrawFocus(r.ShadowCentre, () => { }, Casters, out _, out _);
+            if (fenced) Gl.Finish();
         }
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -151,10 +147,10 @@ internal sealed partial class Renderer
             Raylib.EndMode3D();
             Rlgl.SetCullFace(1);
         }
-        if (fenced) GlFinish.Wait();
+        if (fenced) Gl.Finish();
         long t2 = Stopwatch.GetTimestamp();
         UiRenderer.Submit(r.UiCanvas, r.Ui.AsSpan(0, r.UiCount), r.UiRuns);
-        if (fenced) GlFinish.Wait();
+        if (fenced) Gl.Finish();
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();

@@ -37,6 +37,7 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 ambient;
         uniform vec4 lamps;
         uniform float kindOverride;
+        uniform float shadowDepthRange;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec4 fragColor;
@@ -61,9 +62,10 @@ internal sealed class SceneShader : IDisposable
             // A glowing surface ignores the sun and the shadow: a fixed light of 1.15.
             fragAmbient = mix(ambient * (0.62 + 0.38 * (n.y * 0.5 + 0.5)), vec3(1.15), glow);
             fragSun = sunColor * ndl * (1.0 - glow);
-            // The sun's view is orthographic: no division; the bias grows as the sun grazes the face.
+            // The sun's view is orthographic: no division. The bias, 0.32 m plus up to 1 m more as the sun
+            // grazes the face, is a distance, whatever depth the scene's map spans.
             vec3 l = (lightVP * wp).xyz * 0.5 + 0.5;
-            fragLight = vec3(l.xy, min(l.z - (0.0008 + 0.0025 * (1.0 - ndl)), 1.0));
+            fragLight = vec3(l.xy, min(l.z - (0.32 + 1.0 * (1.0 - ndl)) / shadowDepthRange, 1.0));
         #ifdef LIT
             fragNormal = n;
             // The sun's highlight (only on faces it reaches), its sharpness, and how much sky the surface
@@ -170,7 +172,7 @@ internal sealed class SceneShader : IDisposable
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, ShadowOn;
+        public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, ShadowOn, DepthRange;
 
         public Program(Shader s)
         {
@@ -180,6 +182,7 @@ internal sealed class SceneShader : IDisposable
             SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient"); Sky = L("skyColor");
             Cam = L("camPos"); FogColor = L("fogColor"); FogRange = L("fogRange");
             LightVp = L("lightVP"); ShadowMap = L("shadowMap"); Texel = L("shadowTexel"); ShadowOn = L("shadowOn");
+            DepthRange = L("shadowDepthRange");
         }
     }
 
@@ -227,6 +230,7 @@ internal sealed class SceneShader : IDisposable
         Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
         Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
     });
 
     /// <summary>Binds the shadow map to a texture unit of its own, one the meshes' materials never use.</summary>
@@ -251,6 +255,7 @@ internal sealed class SceneShader : IDisposable
 }
 
 /// <summary>The light and air of one frame, in game-world coordinates.</summary>
+/// <param name="ShadowDepthRange">Metres the shadow map's depth spans, so that the bias is the same distance in every scene.</param>
 internal readonly record struct FrameLight(
     Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 Sky, Vector3 CameraPosition,
-    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel);
+    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel, float ShadowDepthRange = 399);

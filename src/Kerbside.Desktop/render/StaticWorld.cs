@@ -15,7 +15,11 @@ internal sealed class StaticWorld : IDisposable
     /// <summary>Side of a merge cell in metres: big enough for few draws, small enough to cull.</summary>
     public const float CellSize = 96f;
 
-    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, ShaderKind Shader, bool CastsShadow, Vector3 Center, float Radius);
+    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, ShaderKind Shader, bool CastsShadow, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Center => (Min + Max) / 2;
+        public float Radius => (Max - Min).Length() / 2;
+    }
 
     private readonly List<Chunk> chunks = new();
     private Scene? builtFor;
@@ -62,8 +66,8 @@ internal sealed class StaticWorld : IDisposable
         foreach (var (key, b) in groups)
         {
             if (b.Count == 0) continue;
-            var (c, r) = Sphere(b);
-            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, c, r));
+            var (lo, hi) = Box(b);
+            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, lo, hi));
         }
         // What stands on the ground first, the ground's layers from the top one down, grass last: the
         // depth test then skips most hidden fragments, which is what a software renderer pays for.
@@ -139,7 +143,7 @@ internal sealed class StaticWorld : IDisposable
         }
     }
 
-    private static int DrawRank(Platform.Visuals.Material m) => m switch
+    public static int DrawRank(Platform.Visuals.Material m) => m switch
     {
         Platform.Visuals.Material.Building => 0,
         Platform.Visuals.Material.Plain or Platform.Visuals.Material.Metal or Platform.Visuals.Material.Wood
@@ -152,12 +156,11 @@ internal sealed class StaticWorld : IDisposable
         _ => 7,
     };
 
-    private static (Vector3, float) Sphere(MeshBuilder b)
+    private static (Vector3, Vector3) Box(MeshBuilder b)
     {
-        var vs = b.Vertices;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (ref readonly var v in vs) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
-        return ((min + max) / 2, (max - min).Length() / 2);
+        foreach (ref readonly var v in b.Vertices) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+        return (min, max);
     }
 
     private void Release()
