@@ -27,7 +27,7 @@ public sealed partial class DesktopHost
     private sealed record BenchItem(string Name, string Scene, BenchStart Start, LevelFamily? Family = null, int Level = 0);
 
     /// <summary>One measured frame: the whole frame and its parts, what it drew, and its bare replay.</summary>
-    private readonly record struct BenchFrame(string Phase, double Total, double Game, double DrawCpu, double Swap, int Calls, long Triangles, double? Bare, ReplayTimes? Parts);
+    private readonly record struct BenchFrame(string Phase, double Total, double Game, double DrawCpu, double Swap, int Calls, long Triangles, double? Bare, ReplayTimes? Parts, double Cpu);
 
     // Set by the bench while it measures: the frame's draws are recorded, its times stamped.
     private FrameRecording? benchRecording;
@@ -78,6 +78,12 @@ public sealed partial class DesktopHost
         }
         Console.WriteLine();
         Console.WriteLine(Table(rows));
+        if (AbSwitch.Name is not null)
+            foreach (var (name, frames) in rows)
+            {
+                var a = frames.Where((f, k) => k % 4 < 2).ToList(); var b = frames.Where((f, k) => k % 4 >= 2).ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ab {AbSwitch.Name} {name}: off {Spread.Of(a.Select(f => f.Total)).Median:0.00} on {Spread.Of(b.Select(f => f.Total)).Median:0.00} ms; cpu off {a.Average(f => f.Cpu):0.0} on {b.Average(f => f.Cpu):0.0}"));
+            }
         return 0;
     }
 
@@ -145,6 +151,7 @@ public sealed partial class DesktopHost
         var scene = Run.Scenes.Active;
         if (item.Start == BenchStart.Ending && !SkipToEnding()) return [];
         var rec = new FrameRecording();
+        using var process = Process.GetCurrentProcess();
         var frames = new List<BenchFrame>((int)(seconds * 60) + 1);
         // An ending begins after the car has driven.
         bool drove = item.Start == BenchStart.Ending;
@@ -155,9 +162,13 @@ public sealed partial class DesktopHost
             renderer.Recording = rec;
             benchRecording = rec;
             string phase = Phase(ref drove);
+            AbSwitch.On = AbSwitch.Name is not null && i % 4 >= 2;
+            var cpu0 = process.TotalProcessorTime;
             long t0 = Stopwatch.GetTimestamp();
             Frame(FixedFrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
+            double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
+            process.Refresh();
             renderer.Recording = null;
             benchRecording = null;
             // A scene that moves on by itself (the splash to the menu) ends its item.
@@ -167,7 +178,7 @@ public sealed partial class DesktopHost
             var r = renderer.Replay(rec, fenced: i % 2 == 1);
             if (i % 2 == 1) parts = r; else bare = r.Total;
             frames.Add(new BenchFrame(phase, Ms(t0, t1), Ms(t0, drawStarted), Ms(drawStarted, drawSubmitted), Ms(drawSubmitted, t1),
-                rec.DrawCalls, rec.Triangles, bare, parts));
+                rec.DrawCalls, rec.Triangles, bare, parts, cpu));
         }
         return frames;
     }
@@ -234,14 +245,15 @@ public sealed partial class DesktopHost
         Print($"{name}_world_draw", Spread.Of(parts.Select(p => p.World)).Median, "ms");
         Print($"{name}_interface", Spread.Of(parts.Select(p => p.Interface)).Median, "ms");
         Print($"{name}_swap", Spread.Of(parts.Select(p => p.Present)).Median, "ms");
+        Print($"{name}_cpu", frames.Sum(f => f.Cpu) / frames.Count, "ms of processor time a frame");
     }
 
     /// <summary>One row a scene (and a phase of it): the whole frame, what it drew, and where the time went.</summary>
     private static string Table(List<(string Name, List<BenchFrame> Frames)> rows)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| scene | frames | median ms | p95 | p99 | worst | fps | calls | triangles | game | shadow | world | interface | swap | bare | ratio |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| scene | frames | median ms | p95 | p99 | worst | fps | calls | triangles | game | shadow | world | interface | swap | bare | ratio | cpu |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (name, frames) in rows)
         {
             var s = Spread.Of(frames.Select(f => f.Total));
@@ -249,7 +261,7 @@ public sealed partial class DesktopHost
             var parts = frames.Where(f => f.Parts is not null).Select(f => f.Parts!.Value).ToList();
             double M(IEnumerable<double> v) => Spread.Of(v).Median;
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(parts.Select(p => p.Shadow)):0.0} | {M(parts.Select(p => p.World)):0.0} | {M(parts.Select(p => p.Interface)):0.0} | {M(parts.Select(p => p.Present)):0.0} | {bare.Median:0.0} | {(bare.Median > 0 ? s.Median / bare.Median : 0):0.00} |"));
+                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(parts.Select(p => p.Shadow)):0.0} | {M(parts.Select(p => p.World)):0.0} | {M(parts.Select(p => p.Interface)):0.0} | {M(parts.Select(p => p.Present)):0.0} | {bare.Median:0.0} | {(bare.Median > 0 ? s.Median / bare.Median : 0):0.00} | {frames.Sum(f => f.Cpu) / frames.Count:0.0} | {M(frames.Select(f => f.DrawCpu)):0.0} | {M(frames.Select(f => f.Swap)):0.0} |"));
         }
         return sb.ToString();
     }

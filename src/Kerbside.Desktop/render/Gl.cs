@@ -5,8 +5,8 @@ namespace Kerbside.Desktop.Render;
 
 /// <summary>
 /// The few OpenGL calls raylib does not offer, taken from the GL library of the current context: depth
-/// comparison on the shadow map (one filtered fetch gives a soft edge), copying a block of one depth
-/// map into another, and waiting for the driver to finish (the bench times passes with it).
+/// comparison on the shadow map (one filtered fetch gives a soft edge), copying depth between maps,
+/// handing work to the driver early, and waiting for it to finish (the bench times passes with it).
 /// </summary>
 internal static unsafe class Gl
 {
@@ -19,7 +19,23 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, uint, void> bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export("glBindFramebuffer");
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export("glBlitFramebuffer");
+
+    /// <summary>True when blocks of depth can be copied between framebuffers (OpenGL 3, exported by the Linux GL library).</summary>
+    public static bool CanCopyDepth => bindFramebuffer != null && blitFramebuffer != null;
+
+    /// <summary>Copies a block of depth texels from one framebuffer to another, texel for texel.</summary>
+    public static void CopyDepth(uint from, uint to, int srcX, int srcY, int dstX, int dstY, int w, int h)
+    {
+        if (!CanCopyDepth || w <= 0 || h <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, DepthBufferBit, Nearest);
+        bindFramebuffer(ReadFramebuffer, 0);
+        bindFramebuffer(DrawFramebuffer, 0);
+    }
     private static readonly delegate* unmanaged<void> finish = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Export("glFlush");
 
     private static IntPtr Load()
     {
@@ -33,9 +49,6 @@ internal static unsafe class Gl
         return fn;
     }
 
-    /// <summary>True when blocks of depth can be copied between maps.</summary>
-    public static bool CanCopyDepth => bindFramebuffer != null && blitFramebuffer != null;
-
     public static bool EnableDepthCompare(uint texture)
     {
         if (texParameteri == null) return false;
@@ -48,16 +61,14 @@ internal static unsafe class Gl
         return true;
     }
 
-    /// <summary>Copies a block of depth texels from one framebuffer to another, texel for texel.</summary>
-    public static void CopyDepth(uint from, uint to, int srcX, int srcY, int dstX, int dstY, int w, int h)
+    /// <summary>
+    /// Hands what has been asked so far to the driver without waiting. A software renderer starts drawing
+    /// it on its worker threads at once, while the game goes on asking for the rest of the frame.
+    /// </summary>
+    public static void Flush()
     {
-        if (!CanCopyDepth || w <= 0 || h <= 0) return;
         Rlgl.DrawRenderBatchActive();
-        bindFramebuffer(ReadFramebuffer, from);
-        bindFramebuffer(DrawFramebuffer, to);
-        blitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, DepthBufferBit, Nearest);
-        bindFramebuffer(ReadFramebuffer, 0);
-        bindFramebuffer(DrawFramebuffer, 0);
+        if (flush != null) flush();
     }
 
     /// <summary>Waits until the driver has drawn everything asked of it (a software renderer draws in the background).</summary>

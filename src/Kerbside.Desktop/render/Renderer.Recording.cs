@@ -85,10 +85,27 @@ internal sealed partial class Renderer
     private void SetLamps(Vector4 v) { lamps = v; shader.SetLamps(v); }
     private void SetKind(float k) { kind = k; shader.SetKind(k); }
 
+    /// <summary>Triangles asked for between handovers to the driver's workers.</summary>
+    private const int HandoverTriangles = 2000;
+
+    private int sinceHandover;
+
+    /// <summary>
+    /// Lets the software renderer's workers start on what has been asked so far. It draws a batch only
+    /// once it is handed over; without this the workers wait while the game asks for the whole frame,
+    /// then the game waits while they draw it.
+    /// </summary>
+    private void Handover()
+    {
+        if (!AbSwitch.Is("noflush")) Gl.Flush();
+        sinceHandover = 0;
+    }
+
     private void Submit(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
     {
         Raylib.DrawMesh(mesh, mat, raylibTransform);
         DrawCalls++;
+        sinceHandover += mesh.TriangleCount;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, raylibTransform, paint, lamps, kind));
     }
 
@@ -136,16 +153,20 @@ internal sealed partial class Renderer
             Rlgl.SetCullFace(0);
             shader.SetFrame(r.Light);
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
+            // Handed over to the workers as the game hands its frame over.
+            int handover = 0;
             foreach (var d in r.Draws)
             {
                 if (d.Pass != RecordedPass.Main) continue;
                 shader.SetPaint(d.Paint); shader.SetLamps(d.Lamps); shader.SetKind(d.Kind);
                 Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
+                if ((handover += d.Mesh.TriangleCount) >= HandoverTriangles) { Gl.Flush(); handover = 0; }
             }
             DecalPainter.Submit(r.Decals);
             if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect);
             Raylib.EndMode3D();
             Rlgl.SetCullFace(1);
+            Gl.Flush();
         }
         if (fenced) Gl.Finish();
         long t2 = Stopwatch.GetTimestamp();

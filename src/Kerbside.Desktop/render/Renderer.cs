@@ -83,12 +83,14 @@ internal sealed partial class Renderer : IDisposable
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
-        if (shadows is not null && ShadowsEnabled)
+        if (shadows is not null && ShadowsEnabled && !AbSwitch.Is("noshadow"))
         {
             float extent = Math.Max(5f, look.ShadowExtent);
             var focus = view.Position + new Vector3(fwd.X, 0, fwd.Z) * extent * 0.55f;
             focus.Y = 0;
+            long dbs = System.Diagnostics.Stopwatch.GetTimestamp();
             lightVp = ShadowPass(census, focus, Vector3.Normalize(look.SunDirection), extent);
+            DbgShadow = System.Diagnostics.Stopwatch.GetElapsedTime(dbs).TotalMilliseconds;
             texel = 1f / ShadowMap.Resolution;
             depthRange = shadows.Frame.DepthRange;
         }
@@ -107,7 +109,10 @@ internal sealed partial class Renderer : IDisposable
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
         DrawDynamic(census, frustum, null, shadowPass: false);
+        Handover();
+        long dbw = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawStillWorld(frustum);
+        DbgStill = System.Diagnostics.Stopwatch.GetElapsedTime(dbw).TotalMilliseconds;
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
         var skyColors = SkyDome.Colors.Of(look);
         sky.Draw(skyColors, view, aspect);
@@ -115,9 +120,11 @@ internal sealed partial class Renderer : IDisposable
         DrawCalls++;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        Handover();
     }
 
     private readonly List<(int Rank, float Depth, int Index)> order = new();
+    public double DbgShadow, DbgStill;
 
     private void DrawStillWorld(in Frustum frustum)
     {
@@ -135,7 +142,8 @@ internal sealed partial class Renderer : IDisposable
         foreach (var (_, _, i) in order)
         {
             var c = chunks[i];
-            Submit(c.Mesh, surfaces.For(c.Material, c.Shader), Matrix4x4.Identity);
+            Submit(c.Mesh, surfaces.For(c.Material, c.Shader, still: true), Matrix4x4.Identity);
+            if (sinceHandover >= HandoverTriangles) Handover();
         }
     }
 

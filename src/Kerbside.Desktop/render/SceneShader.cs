@@ -38,10 +38,12 @@ internal sealed class SceneShader : IDisposable
         uniform vec4 lamps;
         uniform float kindOverride;
         uniform float shadowDepthRange;
+        uniform vec4 paint;
+        uniform vec4 colDiffuse;
         out vec3 fragPos;
         out vec2 fragUv;
-        out vec4 fragColor;
         out vec3 fragLight;
+        flat out vec3 fragBase;
         flat out vec3 fragAmbient;
         flat out vec3 fragSun;
         #ifdef LIT
@@ -51,11 +53,18 @@ internal sealed class SceneShader : IDisposable
         #endif
         void main()
         {
+        #ifdef STILL
+            // The still world is merged in world coordinates: no model matrix, unit normals.
+            vec4 wp = vec4(vertexPosition, 1.0);
+            vec3 n = vertexNormal;
+        #else
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             fragPos = wp.xyz;
             fragUv = vertexTexCoord;
-            fragColor = vertexColor;
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            // A face is one colour: a painted part takes the draw's paint.
+            fragBase = mix(paint.rgb, vertexColor.rgb, vertexColor.a) * colDiffuse.rgb;
             float kind = kindOverride >= 0.0 ? kindOverride : vertexTexCoord2.y;
             float ndl = max(dot(n, -sunDir), 0.0);
             float glow = kind > 0.5 && kind < 1.5 ? 1.0 : 0.0;
@@ -84,8 +93,8 @@ internal sealed class SceneShader : IDisposable
     private const string Fragment = """
         in vec3 fragPos;
         in vec2 fragUv;
-        in vec4 fragColor;
         in vec3 fragLight;
+        flat in vec3 fragBase;
         flat in vec3 fragAmbient;
         flat in vec3 fragSun;
         #ifdef LIT
@@ -99,8 +108,6 @@ internal sealed class SceneShader : IDisposable
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform vec4 colDiffuse;
-        uniform vec4 paint;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -135,8 +142,7 @@ internal sealed class SceneShader : IDisposable
         void main()
         {
             vec4 t = texture(texture0, fragUv);
-            vec3 base = mix(paint.rgb, fragColor.rgb, fragColor.a) * colDiffuse.rgb;
-            vec3 albedo = mix(t.rgb, t.rgb * base, t.a);
+            vec3 albedo = t.rgb * mix(vec3(1.0), fragBase, t.a);
             float sh = shadowAt();
             vec3 col = albedo * (fragAmbient + fragSun * sh);
             vec3 toEye = camPos - fragPos;
@@ -186,7 +192,7 @@ internal sealed class SceneShader : IDisposable
         }
     }
 
-    private readonly Program matte, lit;
+    private readonly Program[] programs;
 
     public Shader Depth { get; }
 
@@ -197,27 +203,31 @@ internal sealed class SceneShader : IDisposable
     {
         HardwareShadowCompare = hardwareShadowCompare;
         string defines = "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "");
-        var m = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
-        var l = Raylib.LoadShaderFromMemory(defines + "#define LIT 1\n" + Vertex, defines + "#define LIT 1\n" + Fragment);
+        programs = new Program[4];
+        for (int i = 0; i < programs.Length; i++)
+        {
+            string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") + ((i & 2) != 0 ? "#define STILL 1\n" : "");
+            var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + Fragment);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
+            programs[i] = new Program(shader);
+        }
         Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        if (!Raylib.IsShaderValid(m) || !Raylib.IsShaderValid(l) || !Raylib.IsShaderValid(Depth))
-            throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
-        matte = new Program(m);
-        lit = new Program(l);
+        if (!Raylib.IsShaderValid(Depth)) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
         SetPaint(new Vector4(1)); SetLamps(Vector4.Zero); SetKind(-1);
     }
 
-    public Shader For(ShaderKind kind) => kind == ShaderKind.Lit ? lit.Shader : matte.Shader;
+    /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
+    public Shader For(ShaderKind kind, bool still) => programs[(int)kind | (still ? 2 : 0)].Shader;
 
-    private void Both(Action<Program> set) { set(matte); set(lit); }
+    private void All(Action<Program> set) { foreach (var p in programs) set(p); }
 
-    public void SetPaint(Vector4 rgba) => Both(p => Raylib.SetShaderValue(p.Shader, p.Paint, rgba, ShaderUniformDataType.Vec4));
-    public void SetLamps(Vector4 brakeReverseLeftRight) => Raylib.SetShaderValue(lit.Shader, lit.Lamps, brakeReverseLeftRight, ShaderUniformDataType.Vec4);
+    public void SetPaint(Vector4 rgba) => All(p => Raylib.SetShaderValue(p.Shader, p.Paint, rgba, ShaderUniformDataType.Vec4));
+    public void SetLamps(Vector4 brakeReverseLeftRight) => All(p => Raylib.SetShaderValue(p.Shader, p.Lamps, brakeReverseLeftRight, ShaderUniformDataType.Vec4));
 
     /// <summary>Overrides the vertices' surface kind for the next draws; −1 keeps theirs.</summary>
-    public void SetKind(float kind) => Both(p => Raylib.SetShaderValue(p.Shader, p.Kind, kind, ShaderUniformDataType.Float));
+    public void SetKind(float kind) => All(p => Raylib.SetShaderValue(p.Shader, p.Kind, kind, ShaderUniformDataType.Float));
 
-    public void SetFrame(FrameLight f) => Both(p =>
+    public void SetFrame(FrameLight f) => All(p =>
     {
         var s = p.Shader;
         Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
@@ -234,7 +244,7 @@ internal sealed class SceneShader : IDisposable
     });
 
     /// <summary>Binds the shadow map to a texture unit of its own, one the meshes' materials never use.</summary>
-    public void BindShadowMap(uint depthTextureId) => Both(p =>
+    public void BindShadowMap(uint depthTextureId) => All(p =>
     {
         const int slot = 10;
         Rlgl.EnableShader(p.Shader.Id);
@@ -248,8 +258,7 @@ internal sealed class SceneShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(matte.Shader);
-        Raylib.UnloadShader(lit.Shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Depth);
     }
 }

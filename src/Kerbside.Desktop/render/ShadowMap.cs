@@ -84,9 +84,33 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Texels on a side of the level's map at most; a larger level gets coarser texels.</summary>
     public const int MaxStatic = 4096;
 
+    // Copies the still map's depth under the focus map, texel for texel, on the renderer's workers.
+    private const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    private const string CopyFragment = """
+        #version 330
+        uniform sampler2D stillMap;
+        uniform vec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 t = ivec2(gl_FragCoord.xy + offset);
+            ivec2 size = textureSize(stillMap, 0);
+            bool inside = t.x >= 0 && t.y >= 0 && t.x < size.x && t.y < size.y;
+            gl_FragDepth = inside ? texelFetch(stillMap, t, 0).r : 1.0;
+            finalColor = vec4(1.0);
+        }
+        """;
+
     private readonly DepthTarget focus;
     private DepthTarget? still;
     private Vector2 stillCentre;
+    private readonly Shader copy;
+    private readonly int copyOffset;
 
     public RenderTexture2D Target => focus.Target;
     public bool Valid => focus.Valid;
@@ -94,8 +118,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>True when the depth texture compares and filters by itself (sampler2DShadow).</summary>
     public bool HardwareCompare { get; }
 
-    /// <summary>True when the still world is drawn once into a map of its own (the driver can copy depth).</summary>
-    public bool Layered => Gl.CanCopyDepth;
+    /// <summary>True when the still world is drawn once into a map of its own (its copy shader compiled).</summary>
+    public bool Layered { get; }
 
     public SunFrame Frame { get; private set; }
 
@@ -106,6 +130,9 @@ internal sealed class ShadowMap : IDisposable
     {
         focus = new DepthTarget(Resolution, Resolution);
         HardwareCompare = focus.Valid && Gl.EnableDepthCompare(focus.Target.Depth.Id);
+        copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+        Layered = Raylib.IsShaderValid(copy);
+        copyOffset = Raylib.GetShaderLocation(copy, "offset");
     }
 
     /// <summary>The texel under which the focus map is centred this frame: whole texels, so that shadows do not crawl.</summary>
@@ -141,20 +168,48 @@ internal sealed class ShadowMap : IDisposable
     {
         var cam = Frame.Camera(centre);
         var proj = Frame.Projection(Resolution, Resolution);
-        Raylib.BeginTextureMode(focus.Target);
-        Raylib.ClearBackground(Color.White);
-        Raylib.EndTextureMode();
         if (Layered && still is { Valid: true })
         {
-            // Lower-left corners of the two maps in texels of the sun's view; the overlap is copied.
+            // Lower-left corners of the two maps in texels of the sun's view: the focus map's texel t
+            // is the still map's texel t + (fromFocus - fromStill).
             var fromFocus = centre - new Vector2(Resolution / 2);
             var fromStill = stillCentre - new Vector2(still.Width / 2, still.Height / 2);
-            int x0 = (int)Math.Max(fromFocus.X, fromStill.X), y0 = (int)Math.Max(fromFocus.Y, fromStill.Y);
-            int x1 = (int)Math.Min(fromFocus.X + Resolution, fromStill.X + still.Width), y1 = (int)Math.Min(fromFocus.Y + Resolution, fromStill.Y + still.Height);
-            Gl.CopyDepth(still.Target.Id, focus.Target.Id, x0 - (int)fromStill.X, y0 - (int)fromStill.Y, x0 - (int)fromFocus.X, y0 - (int)fromFocus.Y, x1 - x0, y1 - y0);
+            Raylib.BeginTextureMode(focus.Target);
+            Raylib.ClearBackground(Color.White);
+            if (Gl.CanCopyDepth)
+            {
+                // The driver's own copy of the overlap: a plain copy of memory, the cheapest way.
+                Raylib.EndTextureMode();
+                int x0 = (int)Math.Max(fromFocus.X, fromStill.X), y0 = (int)Math.Max(fromFocus.Y, fromStill.Y);
+                int x1 = (int)Math.Min(fromFocus.X + Resolution, fromStill.X + still.Width), y1 = (int)Math.Min(fromFocus.Y + Resolution, fromStill.Y + still.Height);
+                Gl.CopyDepth(still.Target.Id, focus.Target.Id, x0 - (int)fromStill.X, y0 - (int)fromStill.Y, x0 - (int)fromFocus.X, y0 - (int)fromFocus.Y, x1 - x0, y1 - y0);
+            }
+            else CopyByDrawing(fromFocus - fromStill, still);
             Draw(focus.Target, cam, proj, clear: false, drawMoving, out view, out projection);
         }
-        else Draw(focus.Target, cam, proj, clear: false, () => { drawStill(); drawMoving(); }, out view, out projection);
+        else Draw(focus.Target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);
+    }
+
+    /// <summary>
+    /// Without the driver's copy (a GL library that does not export it): a quad over the focus map
+    /// writes the still map's depth; it ends the texture mode the caller began.
+    /// </summary>
+    private void CopyByDrawing(Vector2 offset, DepthTarget still)
+    {
+        Raylib.SetShaderValue(copy, copyOffset, offset, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(copy);
+        // Depth is only written with the test on; every texel passes against the clear.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(still.Target.Depth.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex2f(-1, -1); Rlgl.Vertex2f(1, -1); Rlgl.Vertex2f(1, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
     }
 
     private static void Draw(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, bool clear, Action draw) =>
@@ -180,6 +235,7 @@ internal sealed class ShadowMap : IDisposable
     {
         focus.Dispose();
         still?.Dispose();
+        Raylib.UnloadShader(copy);
     }
 }
 

@@ -41,7 +41,12 @@ internal sealed class SkyDome : IDisposable
             float up = clamp(d.y / 0.55, 0.0, 1.0);
             vec3 col = d.y < 0.0 ? mix(skyHorizon, fogColor, clamp(-d.y * 8.0, 0.0, 1.0)) : mix(skyHorizon, skyTop, sqrt(up));
             float s = max(dot(d, toSun), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.22) * step(0.0, d.y + 0.02);
+            // The sun's disc (s^896) and glow (s^24) by squaring: a software renderer's pow is two
+            // costly approximations, for every pixel of sky.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s24 = s16 * s8;
+            float s128 = s16 * s16; s128 *= s128; s128 *= s128;
+            float s768 = s24 * s24; s768 *= s768; s768 *= s768; s768 *= s768; s768 *= s768;
+            col += sunColor * (s768 * s128 * 1.2 + s24 * 0.22) * step(0.0, d.y + 0.02);
             finalColor = vec4(col, 1.0);
         }
         """;

@@ -8,7 +8,7 @@ namespace Kerbside.Desktop.Render;
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material[] matte, lit;
+    private readonly Raylib_cs.Material[][] materials = new Raylib_cs.Material[4][];
 
     public Raylib_cs.Material DepthMaterial { get; }
 
@@ -16,8 +16,7 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     {
         int n = Enum.GetValues<Platform.Visuals.Material>().Length;
         textures = new Texture2D[n];
-        matte = new Raylib_cs.Material[n];
-        lit = new Raylib_cs.Material[n];
+        for (int k = 0; k < materials.Length; k++) materials[k] = new Raylib_cs.Material[n];
         Raylib_cs.Material Material(Shader s, Texture2D tex)
         {
             var mat = Raylib.LoadMaterialDefault();
@@ -29,8 +28,7 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         for (int i = 0; i < n; i++)
         {
             textures[i] = Make(TextureArt.Paint((Platform.Visuals.Material)i));
-            matte[i] = Material(shader.For(ShaderKind.Matte), textures[i]);
-            lit[i] = Material(shader.For(ShaderKind.Lit), textures[i]);
+            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.For((ShaderKind)(k & 1), still: (k & 2) != 0), textures[i]);
         }
         var depth = Raylib.LoadMaterialDefault();
         depth.Shader = shader.Depth;
@@ -58,7 +56,8 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         finally { handle.Free(); }
     }
 
-    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind) => (kind == ShaderKind.Lit ? lit : matte)[(int)m];
+    /// <summary>The material of a surface drawn with its own matrix, or merged into the still world.</summary>
+    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, bool still = false) => materials[(int)kind | (still ? 2 : 0)][(int)m];
 
     /// <summary>The program a visual needs: the lit one for cars (paint, glass, lamps), glass, metal and water.</summary>
     public static ShaderKind ShaderFor(Shape shape, Platform.Visuals.Material m) =>
