@@ -53,7 +53,7 @@ public sealed partial class DesktopHost
         }
         double seconds = options.Seconds ?? BenchSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}, threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}, {seconds:0} s a scene"));
+            $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}, threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}, quality: {Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality}, {seconds:0} s a scene"));
         WarmUp();
         var rows = new List<(string Name, List<BenchFrame> Frames)>();
         foreach (var item in plan)

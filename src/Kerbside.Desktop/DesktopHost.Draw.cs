@@ -24,6 +24,7 @@ public sealed partial class DesktopHost
         UpdateShake();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Renderer.ClearColor);
         long dbB = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -55,6 +56,7 @@ public sealed partial class DesktopHost
         }
         benchRecording?.TakeInterface(ui.Batch, canvas);
         drawSubmitted = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProbeFrame();
         Raylib.EndDrawing();
     }
 

@@ -102,6 +102,7 @@ public sealed partial class DesktopHost : HostBase
             last = now;
             frames++;
             if (options.Frames is { } n && frames == n && options.ScreenshotPath is { } path) pendingShots.Add(path);
+            frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             Frame(dt);
             frameTimes.Add((wall.Elapsed.TotalSeconds - now) * 1000);
             if (scriptQuit) break;

@@ -18,7 +18,7 @@ internal enum SurfaceKind
 internal enum LampId { None = 0, Brake = 1, Reverse = 2, LeftIndicator = 3, RightIndicator = 4, Head = 5 }
 
 /// <summary>One vertex of a flat-shaded mesh, in game-world coordinates (y up, z forward, x right).</summary>
-internal struct MeshVertex
+internal struct MeshVertex : IEquatable<MeshVertex>
 {
     public Vector3 Position;
     public Vector3 Normal;
@@ -26,6 +26,12 @@ internal struct MeshVertex
     /// <summary>Alpha 0 marks a painted part: the shader uses the draw's paint colour instead.</summary>
     public uint Color;
     public Vector2 Extra;
+
+    public readonly bool Equals(MeshVertex o) =>
+        Position == o.Position && Normal == o.Normal && Uv == o.Uv && Color == o.Color && Extra == o.Extra;
+
+    public override readonly bool Equals(object? obj) => obj is MeshVertex v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(Position, Normal, Uv, Color, Extra);
 }
 
 /// <summary>How texture coordinates are made for the faces being added.</summary>

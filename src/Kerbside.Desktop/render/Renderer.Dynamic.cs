@@ -11,7 +11,7 @@ internal sealed partial class Renderer
     /// Draws the visuals that move, each with its own matrix: shapes, cars with their wheels and lamps,
     /// walking figures; those the camera (or the shadow map) cannot see are skipped.
     /// </summary>
-    private void DrawDynamic(SceneCensus census, Frustum? view, ShadowBox? box, bool shadowPass)
+    private void DrawDynamic(SceneCensus census, Vector3 eye, Frustum? view, ShadowBox? box, bool shadowPass)
     {
         var depth = surfaces.DepthMaterial;
         foreach (var v in census.Visuals)
@@ -33,8 +33,8 @@ internal sealed partial class Renderer
             }
             switch (v.Shape)
             {
-                case Shape.Car: DrawCar(v, mat, shadowPass); break;
-                case Shape.Person: DrawPerson(v, mat); break;
+                case Shape.Car: DrawCar(v, mat, shadowPass, Beyond(pos, eye, CarDetailMetres)); break;
+                case Shape.Person: DrawPerson(v, mat, Beyond(pos, eye, shadowPass ? PersonShadowDetailMetres : PersonDetailMetres)); break;
                 case Shape.Box or Shape.Plane when v.DashLength > 0:
                     foreach (var (z, len) in VisualGeometry.Dashes(v))
                     {
@@ -54,7 +54,20 @@ internal sealed partial class Renderer
         Submit(mesh, mat, Matrix4x4.Transpose(world));
     }
 
-    private void DrawCar(Visual v, Raylib_cs.Material mat, bool shadowPass)
+    /// <summary>
+    /// Metres from the eye beyond which a car is drawn in one piece with its wheels at rest, and a walker
+    /// standing (its shadow from nearer): a wheel's turn or a stride is a pixel or two there, and every
+    /// separate piece is a draw call the software renderer pays for on the game's own thread.
+    /// </summary>
+    private const float CarDetailMetres = 30f, PersonDetailMetres = 25f, PersonShadowDetailMetres = 12f;
+
+    private bool Beyond(Vector3 pos, Vector3 eye, float metres)
+    {
+        float m = metres * DetailScale;
+        return Vector3.DistanceSquared(pos, eye) > m * m;
+    }
+
+    private void DrawCar(Visual v, Raylib_cs.Material mat, bool shadowPass, bool far)
     {
         var look = v.Owner.GetComponent<CarLook>();
         var model = CarModels.Get(look?.Model ?? 0);
@@ -63,6 +76,13 @@ internal sealed partial class Renderer
         {
             SetKind(-1);
             SetLamps(look is null ? Vector4.Zero : new Vector4(look.BrakeLamps ? 1 : 0, look.ReverseLamps ? 1 : 0, look.LeftIndicatorLit ? 1 : 0, look.RightIndicatorLit ? 1 : 0));
+        }
+        // Its shadow is drawn whole too: the wheels' turn does not show in it.
+        if (far || shadowPass)
+        {
+            Draw(meshes.WholeCar(look?.Model ?? 0), mat, world);
+            if (!shadowPass) SetLamps(Vector4.Zero);
+            return;
         }
         Draw(meshes.CarBody(look?.Model ?? 0), mat, world);
         if (!shadowPass) SetLamps(Vector4.Zero);
@@ -80,9 +100,10 @@ internal sealed partial class Renderer
         }
     }
 
-    private void DrawPerson(Visual v, Raylib_cs.Material mat)
+    private void DrawPerson(Visual v, Raylib_cs.Material mat, bool far)
     {
         var world = VisualGeometry.World(v);
+        if (far) { Draw(meshes.WholePerson, mat, world); return; }
         Draw(meshes.PersonBody, mat, world);
         var anim = v.Owner.GetComponent<Animation>();
         float swing = anim is not null ? MathF.Sin(anim.Phase * MathF.Tau) * 0.45f : 0f;

@@ -32,10 +32,14 @@ internal sealed class FrameRecording
     public readonly List<UiRun> UiRuns = new();
     public Canvas UiCanvas;
 
+    /// <summary>Share of the window's size the 3D view was drawn at.</summary>
+    public float RenderScale = 1f;
+
     public void Clear()
     {
         Draws.Clear(); Decals.Clear(); UiRuns.Clear();
         Has3D = HasShadow = HasSky = false;
+        RenderScale = 1f;
         UiCount = 0;
     }
 
@@ -147,6 +151,8 @@ internal sealed partial class Renderer
         Raylib.ClearBackground(ClearColor);
         if (r.Has3D)
         {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            bool scaled = BeginWorldTarget(width, height, r.RenderScale);
             Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
             Rlgl.SetMatrixModelView(r.MainView);
             Rlgl.SetMatrixProjection(r.MainProjection);
@@ -166,6 +172,7 @@ internal sealed partial class Renderer
             if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect);
             Raylib.EndMode3D();
             Rlgl.SetCullFace(1);
+            if (scaled) EndWorldTarget(width, height);
             Gl.Flush();
         }
         if (fenced) Gl.Finish();

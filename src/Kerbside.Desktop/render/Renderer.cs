@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 using Raylib_cs;
@@ -30,7 +31,30 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>Extra camera shake in metres (the platform's vibrate).</summary>
     public Vector3 ExtraShake { get; set; }
 
+    /// <summary>Shadows asked for by the environment (KERBSIDE_SHADOWS=0 turns them off whatever the quality).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Share of the window's size the 3D view is drawn at; the interface is always drawn sharp on top.</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>How far off things keep their full detail, as a share of the distances set for High.</summary>
+    public float DetailScale { get; private set; } = 1f;
+
+    private bool qualityShadows = true;
+
+    /// <summary>Sets how much is drawn: High everything at the window's size, Medium the 3D view at 3/4, Low at 1/2 without shadows.</summary>
+    public void Apply(RenderQuality quality)
+    {
+        (RenderScale, DetailScale, qualityShadows) = quality switch
+        {
+            RenderQuality.Low => (0.5f, 0.5f, false),
+            RenderQuality.Medium => (0.75f, 0.75f, true),
+            _ => (1f, 1f, true),
+        };
+    }
+
+    private RenderTexture2D scaledTarget;
+    private bool hasScaledTarget;
 
     /// <summary>Prints the decals; set by the host once the fonts are loaded.</summary>
     public DecalPainter? Decals { get; set; }
@@ -83,18 +107,19 @@ internal sealed partial class Renderer : IDisposable
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
-        if (shadows is not null && ShadowsEnabled && !AbSwitch.Is("noshadow"))
+        if (shadows is not null && ShadowsEnabled && qualityShadows && !AbSwitch.Is("noshadow"))
         {
             float extent = Math.Max(5f, look.ShadowExtent);
             var focus = view.Position + new Vector3(fwd.X, 0, fwd.Z) * extent * 0.55f;
             focus.Y = 0;
             long dbs = System.Diagnostics.Stopwatch.GetTimestamp();
-            lightVp = ShadowPass(census, focus, Vector3.Normalize(look.SunDirection), extent);
+            lightVp = ShadowPass(census, view.Position, focus, Vector3.Normalize(look.SunDirection), extent);
             DbgShadow = System.Diagnostics.Stopwatch.GetElapsedTime(dbs).TotalMilliseconds;
             texel = 1f / ShadowMap.Resolution;
             depthRange = shadows.Frame.DepthRange;
         }
 
+        bool scaled = BeginWorldTarget(width, height);
         Raylib.BeginMode3D(glCam);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, aspect, view.Near, view.Far));
         Rlgl.Scalef(-1, 1, 1);
@@ -108,7 +133,7 @@ internal sealed partial class Renderer : IDisposable
         Mark(RecordedPass.Main, light);
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
-        DrawDynamic(census, frustum, null, shadowPass: false);
+        DrawDynamic(census, view.Position, frustum, null, shadowPass: false);
         Handover();
         long dbw = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawStillWorld(frustum);
@@ -120,7 +145,36 @@ internal sealed partial class Renderer : IDisposable
         DrawCalls++;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        if (scaled) EndWorldTarget(width, height);
+        if (Recording is { } r) r.RenderScale = scaled ? (AbSwitch.Is("half") ? 0.5f : AbSwitch.Is("tq") ? 0.75f : RenderScale) : 1f;
         Handover();
+    }
+
+    /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>
+    private bool BeginWorldTarget(int width, int height, float? scale = null)
+    {
+        float s = scale ?? (AbSwitch.Is("half") ? 0.5f : AbSwitch.Is("tq") ? 0.75f : RenderScale);
+        if (s >= 0.999f) return false;
+        int w = Math.Max(1, (int)MathF.Round(width * s)), h = Math.Max(1, (int)MathF.Round(height * s));
+        if (!hasScaledTarget || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
+        {
+            if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+            hasScaledTarget = true;
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        Raylib.ClearBackground(ClearColor);
+        return true;
+    }
+
+    /// <summary>Stretches the smaller 3D view over the window, smoothly.</summary>
+    private void EndWorldTarget(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        var t = scaledTarget.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private readonly List<(int Rank, float Depth, int Index)> order = new();
@@ -155,7 +209,7 @@ internal sealed partial class Renderer : IDisposable
     /// The sun's shadows of this frame: the still world's map redrawn only when the still world, the
     /// sun or the texel size changed; then the map around the focus. Returns the sun's view-projection.
     /// </summary>
-    private Matrix4x4 ShadowPass(SceneCensus census, Vector3 focus, Vector3 sunDir, float extent)
+    private Matrix4x4 ShadowPass(SceneCensus census, Vector3 eye, Vector3 focus, Vector3 sunDir, float extent)
     {
         var map = shadows!;
         var sunGl = ToGl(sunDir);
@@ -179,7 +233,7 @@ internal sealed partial class Renderer : IDisposable
             drawMoving: () =>
             {
                 Mark(RecordedPass.Shadow, default);
-                DrawDynamic(census, null, box, shadowPass: true);
+                DrawDynamic(census, eye, null, box, shadowPass: true);
             },
             out var viewM, out var projM);
         if (Recording is { } r) r.ShadowCentre = centre;
@@ -228,6 +282,7 @@ internal sealed partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         Decals?.Dispose();
         world.Dispose();
         sky.Dispose();
