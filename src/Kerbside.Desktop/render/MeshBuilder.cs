@@ -73,6 +73,24 @@ internal sealed class MeshBuilder
 
     public void Clear() => Count = 0;
 
+    /// <summary>
+    /// Drops the faces that look straight down from no higher than <paramref name="height"/>: the
+    /// undersides of what stands on the ground, which no camera above it ever sees.
+    /// </summary>
+    public void DropUndersides(float height)
+    {
+        int kept = 0;
+        for (int t = 0; t + 2 < Count; t += 3)
+        {
+            ref readonly var a = ref verts[t];
+            bool hidden = a.Normal.Y < -0.99f && a.Position.Y <= height && verts[t + 1].Position.Y <= height && verts[t + 2].Position.Y <= height;
+            if (hidden) continue;
+            if (kept != t) { verts[kept] = verts[t]; verts[kept + 1] = verts[t + 1]; verts[kept + 2] = verts[t + 2]; }
+            kept += 3;
+        }
+        Count = kept;
+    }
+
     public static uint Pack(float r, float g, float b, float a = 1f) =>
         (uint)(Math.Clamp(r, 0, 1) * 255 + 0.5f) | (uint)(Math.Clamp(g, 0, 1) * 255 + 0.5f) << 8 |
         (uint)(Math.Clamp(b, 0, 1) * 255 + 0.5f) << 16 | (uint)(Math.Clamp(a, 0, 1) * 255 + 0.5f) << 24;

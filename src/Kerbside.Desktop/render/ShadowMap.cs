@@ -174,17 +174,27 @@ internal sealed class ShadowMap : IDisposable
             // is the still map's texel t + (fromFocus - fromStill).
             var fromFocus = centre - new Vector2(Resolution / 2);
             var fromStill = stillCentre - new Vector2(still.Width / 2, still.Height / 2);
-            Raylib.BeginTextureMode(focus.Target);
-            Raylib.ClearBackground(Color.White);
+            int x0 = (int)Math.Max(fromFocus.X, fromStill.X), y0 = (int)Math.Max(fromFocus.Y, fromStill.Y);
+            int x1 = (int)Math.Min(fromFocus.X + Resolution, fromStill.X + still.Width), y1 = (int)Math.Min(fromFocus.Y + Resolution, fromStill.Y + still.Height);
             if (Gl.CanCopyDepth)
             {
-                // The driver's own copy of the overlap: a plain copy of memory, the cheapest way.
-                Raylib.EndTextureMode();
-                int x0 = (int)Math.Max(fromFocus.X, fromStill.X), y0 = (int)Math.Max(fromFocus.Y, fromStill.Y);
-                int x1 = (int)Math.Min(fromFocus.X + Resolution, fromStill.X + still.Width), y1 = (int)Math.Min(fromFocus.Y + Resolution, fromStill.Y + still.Height);
+                // The driver's own copy of the overlap: a plain copy of memory, the cheapest way. What
+                // the copy does not reach (off the level's edge) is cleared first; a clear the copy
+                // would overwrite is skipped, for the copy would have to wait for it.
+                if (x1 - x0 < Resolution || y1 - y0 < Resolution)
+                {
+                    Raylib.BeginTextureMode(focus.Target);
+                    Raylib.ClearBackground(Color.White);
+                    Raylib.EndTextureMode();
+                }
                 Gl.CopyDepth(still.Target.Id, focus.Target.Id, x0 - (int)fromStill.X, y0 - (int)fromStill.Y, x0 - (int)fromFocus.X, y0 - (int)fromFocus.Y, x1 - x0, y1 - y0);
             }
-            else CopyByDrawing(fromFocus - fromStill, still);
+            else
+            {
+                Raylib.BeginTextureMode(focus.Target);
+                Raylib.ClearBackground(Color.White);
+                CopyByDrawing(fromFocus - fromStill, still);
+            }
             Draw(focus.Target, cam, proj, clear: false, drawMoving, out view, out projection);
         }
         else Draw(focus.Target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);

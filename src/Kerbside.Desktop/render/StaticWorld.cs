@@ -15,6 +15,9 @@ internal sealed class StaticWorld : IDisposable
     /// <summary>Side of a merge cell in metres: big enough for few draws, small enough to cull.</summary>
     public const float CellSize = 96f;
 
+    /// <summary>Height in metres up to which a face looking down lies on or under the ground (and is never seen).</summary>
+    public const float GroundLevel = 0.05f;
+
     public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, ShaderKind Shader, bool CastsShadow, Vector3 Min, Vector3 Max)
     {
         public Vector3 Center => (Min + Max) / 2;
@@ -65,6 +68,7 @@ internal sealed class StaticWorld : IDisposable
         }
         foreach (var (key, b) in groups)
         {
+            b.DropUndersides(GroundLevel);
             if (b.Count == 0) continue;
             var (lo, hi) = Box(b);
             chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, lo, hi));
