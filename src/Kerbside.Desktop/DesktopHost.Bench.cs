@@ -173,6 +173,12 @@ public sealed partial class DesktopHost
             benchRecording = null;
             // A scene that moves on by itself (the splash to the menu) ends its item.
             if (!ReferenceEquals(Run.Scenes.Active, scene)) break;
+            if (i == 200 && Environment.GetEnvironmentVariable("DBG_COUNTS") is not null)
+            {
+                int sh = rec.Draws.Count(d => d.Pass == RecordedPass.Shadow), stillD = rec.Draws.Count(d => d.Pass == RecordedPass.Main && d.Transform == System.Numerics.Matrix4x4.Identity);
+                int dyn = rec.Draws.Count(d => d.Pass == RecordedPass.Main) - stillD;
+                Console.WriteLine($"counts {item.Name}: shadow {sh} still {stillD} dynamic {dyn} ui-runs {rec.UiRuns.Count} decals {rec.Decals.Count}; tris still {rec.Draws.Where(d => d.Pass == RecordedPass.Main && d.Transform == System.Numerics.Matrix4x4.Identity).Sum(d => d.Mesh.TriangleCount)} dyn {rec.Draws.Where(d => d.Pass == RecordedPass.Main && d.Transform != System.Numerics.Matrix4x4.Identity).Sum(d => d.Mesh.TriangleCount)} shadow {rec.Draws.Where(d => d.Pass == RecordedPass.Shadow).Sum(d => d.Mesh.TriangleCount)}");
+            }
             double? bare = null;
             ReplayTimes? parts = null;
             var r = renderer.Replay(rec, fenced: i % 2 == 1);

@@ -25,10 +25,12 @@ public sealed partial class DesktopHost
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
+        bool has3D = Renderer.Has3D(census);
+        if (has3D) renderer.Prepare(scene, census, w, h);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Renderer.ClearColor);
         long dbB = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Renderer.Has3D(census)) renderer.DrawScene(scene, census, w, h);
+        if (has3D) renderer.DrawScene(census, w, h);
         long dbC = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var canvas = Canvas.Fit(w, h);

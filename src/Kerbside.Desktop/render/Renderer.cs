@@ -93,8 +93,12 @@ internal sealed partial class Renderer : IDisposable
         return new View(eye + ExtraShake, Vector3.Normalize(c - eye), Vector3.UnitY, 55f, 0.1f, Math.Max(600f, r * 4));
     }
 
-    /// <summary>Draws the 3D part of the frame into the current target (inside BeginDrawing).</summary>
-    public void DrawScene(Scene scene, SceneCensus census, int width, int height)
+    /// <summary>
+    /// The part of the frame's 3D drawn before the window is cleared: the still world brought up to
+    /// date, the view chosen and the shadows drawn. The shadow copy waits for all drawing asked before
+    /// it, so it comes before the window's clear, not after it.
+    /// </summary>
+    public void Prepare(Scene scene, SceneCensus census, int width, int height)
     {
         DrawCalls = 0;
         world.Update(scene, census);
@@ -118,14 +122,25 @@ internal sealed partial class Renderer : IDisposable
             texel = 1f / ShadowMap.Resolution;
             depthRange = shadows.Frame.DepthRange;
         }
+        var light = new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
+            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel, depthRange);
+        prepared = new Prepared(look, view, frustum, aspect, glCam, light);
+    }
 
+    /// <summary>What <see cref="Prepare"/> worked out for the frame's main pass.</summary>
+    private readonly record struct Prepared(SceneLook Look, View View, Frustum Frustum, float Aspect, Camera3D Camera, FrameLight Light);
+
+    private Prepared prepared;
+
+    /// <summary>Draws the 3D part of the frame into the current target (inside BeginDrawing, after <see cref="Prepare"/>).</summary>
+    public void DrawScene(SceneCensus census, int width, int height)
+    {
+        var (look, view, frustum, aspect, glCam, light) = prepared;
         bool scaled = BeginWorldTarget(width, height);
         Raylib.BeginMode3D(glCam);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, aspect, view.Near, view.Far));
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.SetCullFace(0); // front faces, because x is mirrored
-        var light = new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel, depthRange);
         shader.SetFrame(light);
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
