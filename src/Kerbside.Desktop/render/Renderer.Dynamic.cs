@@ -7,13 +7,23 @@ namespace Kerbside.Desktop.Render;
 
 internal sealed partial class Renderer
 {
+    /// <summary>Copies of one basic shape that draw alike (in the shadow pass, any copies of the shape).</summary>
+    private readonly record struct CopyKey(Shape Shape, Platform.Visuals.Material Material, ShaderKind Shader, Vector4 Paint, float Kind);
+
+    private readonly Dictionary<CopyKey, List<Matrix4x4>> copies = new();
+    private readonly List<CopyKey> copyOrder = new();
+
     /// <summary>
     /// Draws the visuals that move, each with its own matrix: shapes, cars with their wheels and lamps,
-    /// walking figures; those the camera (or the shadow map) cannot see are skipped.
+    /// walking figures; those the camera (or the shadow map) cannot see are skipped. Basic shapes that
+    /// look alike (a course's cones, confetti) are drawn together in one instanced draw: a separate draw
+    /// costs the software renderer more on the game's thread than a cone's few triangles do.
     /// </summary>
     private void DrawDynamic(SceneCensus census, Vector3 eye, Frustum? view, ShadowBox? box, bool shadowPass)
     {
         var depth = surfaces.DepthMaterial;
+        foreach (var list in copies.Values) list.Clear();
+        copyOrder.Clear();
         foreach (var v in census.Visuals)
         {
             if (v.Static) continue;
@@ -23,27 +33,47 @@ internal sealed partial class Renderer
             float reach = 6f + v.Owner.Scale.Length();
             if (view is { } f && !f.Sees(pos, reach)) continue;
             if (box is { } b && !b.Touches(pos, reach)) continue;
-            var mat = shadowPass ? depth : surfaces.For(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material,
-                SurfaceTextures.ShaderFor(v.Shape, v.Material));
-            if (!shadowPass)
+            bool composite = v.Shape is Shape.Car or Shape.Tree or Shape.Person;
+            var material = composite ? Platform.Visuals.Material.Plain : v.Material;
+            var shader = SurfaceTextures.ShaderFor(v.Shape, v.Material);
+            var paint = VisualGeometry.PaintOf(v);
+            var paint4 = new Vector4(paint.R, paint.G, paint.B, 1);
+            float kind = composite ? -1 : (float)SurfaceTextures.KindOf(v.Material);
+            if (v.Shape is not (Shape.Car or Shape.Person) && !(v.DashLength > 0 && v.Shape is Shape.Box or Shape.Plane))
             {
-                var p = VisualGeometry.PaintOf(v);
-                SetPaint(new Vector4(p.R, p.G, p.B, 1));
-                SetKind(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? -1 : (float)SurfaceTextures.KindOf(v.Material));
+                var key = shadowPass ? new CopyKey(v.Shape, default, default, default, 0) : new CopyKey(v.Shape, material, shader, paint4, kind);
+                if (!copies.TryGetValue(key, out var list)) copies[key] = list = new List<Matrix4x4>();
+                if (list.Count == 0) copyOrder.Add(key);
+                // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+                list.Add(Matrix4x4.Transpose(VisualGeometry.World(v)));
+                continue;
             }
+            var mat = shadowPass ? depth : surfaces.For(material, shader);
+            if (!shadowPass) { SetPaint(paint4); SetKind(kind); }
             switch (v.Shape)
             {
                 case Shape.Car: DrawCar(v, mat, shadowPass, Beyond(pos, eye, CarDetailMetres)); break;
                 case Shape.Person: DrawPerson(v, mat, Beyond(pos, eye, shadowPass ? PersonShadowDetailMetres : PersonDetailMetres)); break;
-                case Shape.Box or Shape.Plane when v.DashLength > 0:
+                default:
                     foreach (var (z, len) in VisualGeometry.Dashes(v))
                     {
                         var s = v.Owner.Scale;
                         Draw(meshes.Basic(v.Shape), mat, VisualGeometry.World(v, new Vector3(s.X, s.Y, len), z));
                     }
                     break;
-                default: Draw(meshes.Basic(v.Shape), mat, VisualGeometry.World(v)); break;
             }
+        }
+        foreach (var key in copyOrder)
+        {
+            var list = copies[key];
+            var mesh = meshes.Basic(key.Shape);
+            if (!shadowPass) { SetPaint(key.Paint); SetKind(key.Kind); }
+            if (list.Count == 1)
+            {
+                Submit(mesh, shadowPass ? depth : surfaces.For(key.Material, key.Shader), list[0]);
+                continue;
+            }
+            SubmitCopies(mesh, shadowPass ? surfaces.DepthInstancedMaterial : surfaces.For(key.Material, key.Shader, Placement.Instanced), list);
         }
         if (!shadowPass) { SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1); }
     }

@@ -8,7 +8,17 @@ namespace Kerbside.Desktop.Render;
 internal enum RecordedPass { Shadow, Main }
 
 /// <summary>One draw of a frame, kept so that the bench can replay the same triangles with the same shader.</summary>
-internal readonly record struct RecordedDraw(RecordedPass Pass, Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Vector4 Paint, Vector4 Lamps, float Kind);
+/// <remarks>An instanced draw keeps its copies' matrices in <paramref name="Copies"/>.</remarks>
+internal readonly record struct RecordedDraw(RecordedPass Pass, Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Vector4 Paint, Vector4 Lamps, float Kind, Matrix4x4[]? Copies = null)
+{
+    public long Triangles => (long)Mesh.TriangleCount * (Copies?.Length ?? 1);
+
+    public void Draw()
+    {
+        if (Copies is { } c) Raylib.DrawMeshInstanced(Mesh, Material, c, c.Length);
+        else Raylib.DrawMesh(Mesh, Material, Transform);
+    }
+}
 
 /// <summary>
 /// Everything a frame drew, in order: the shadow pass, the world's meshes, the decals, the sky and the
@@ -64,7 +74,7 @@ internal sealed class FrameRecording
         get
         {
             long t = (HasSky ? 2 : 0) + Decals.Count * 2 + UiCount / 2;
-            foreach (var d in Draws) t += d.Mesh.TriangleCount;
+            foreach (var d in Draws) t += d.Triangles;
             return t;
         }
     }
@@ -105,6 +115,19 @@ internal sealed partial class Renderer
         sinceHandover = 0;
     }
 
+    /// <summary>Draws copies of a mesh, one matrix each, in one instanced draw.</summary>
+    private void SubmitCopies(Mesh mesh, Raylib_cs.Material mat, List<Matrix4x4> raylibTransforms)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raylibTransforms);
+        unsafe
+        {
+            fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, mat, p, span.Length);
+        }
+        DrawCalls++;
+        sinceHandover += mesh.TriangleCount * span.Length;
+        Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, Matrix4x4.Identity, paint, lamps, kind, span.ToArray()));
+    }
+
     private void Submit(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
     {
         Raylib.DrawMesh(mesh, mat, raylibTransform);
@@ -142,7 +165,7 @@ internal sealed partial class Renderer
         if (r.HasShadow && shadows is not null)
         {
             // The same copy of the still map and the same casters on top (or all of them, without copying).
-            void Casters() { foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) Raylib.DrawMesh(d.Mesh, d.Material, d.Transform); }
+            void Casters() { foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) d.Draw(); }
             shadows.DrawFocus(r.ShadowCentre, () => { }, Casters, out _, out _);
             if (fenced) Gl.Finish();
         }
@@ -165,8 +188,8 @@ internal sealed partial class Renderer
             {
                 if (d.Pass != RecordedPass.Main) continue;
                 shader.SetPaint(d.Paint); shader.SetLamps(d.Lamps); shader.SetKind(d.Kind);
-                Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
-                if ((handover += d.Mesh.TriangleCount) >= HandoverTriangles) { Gl.Flush(); handover = 0; }
+                d.Draw();
+                if ((handover += (int)d.Triangles) >= HandoverTriangles) { Gl.Flush(); handover = 0; }
             }
             DecalPainter.Submit(r.Decals);
             if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect);

@@ -211,8 +211,8 @@ internal sealed partial class Renderer : IDisposable
         foreach (var (_, _, i) in order)
         {
             var c = chunks[i];
-            Submit(c.Mesh, surfaces.For(c.Material, c.Shader, still: true), Matrix4x4.Identity);
-            if (sinceHandover >= HandoverTriangles) Handover();
+            Submit(c.Mesh, surfaces.For(c.Material, c.Shader, Placement.Still), Matrix4x4.Identity);
+            if (sinceHandover >= (AbSwitch.Is("big") ? 6000 : AbSwitch.Is("small") ? 800 : HandoverTriangles)) Handover();
         }
     }
 

@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Render;
 
+/// <summary>How a draw places its mesh: with its own model matrix, merged into the still world (no matrix), or many copies at once.</summary>
+internal enum Placement { Moving, Still, Instanced }
+
 /// <summary>Which of the world's two programs a draw uses.</summary>
 internal enum ShaderKind
 {
@@ -28,6 +31,9 @@ internal sealed class SceneShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -53,10 +59,14 @@ internal sealed class SceneShader : IDisposable
         #endif
         void main()
         {
-        #ifdef STILL
+        #if defined(STILL)
             // The still world is merged in world coordinates: no model matrix, unit normals.
             vec4 wp = vec4(vertexPosition, 1.0);
             vec3 n = vertexNormal;
+        #elif defined(INSTANCED)
+            // Each copy's own matrix; mvp is then the view and projection alone.
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
         #else
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
@@ -86,7 +96,11 @@ internal sealed class SceneShader : IDisposable
             vec3 lampColor = lamp == 1 ? vec3(1.0, 0.16, 0.12) : lamp == 3 || lamp == 4 ? vec3(1.0, 0.62, 0.12) : vec3(1.0, 0.98, 0.9);
             fragGlow = vec4(lampColor * 1.25, on);
         #endif
+        #ifdef INSTANCED
+            gl_Position = mvp * wp;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -168,6 +182,14 @@ internal sealed class SceneShader : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    private const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
@@ -195,6 +217,7 @@ internal sealed class SceneShader : IDisposable
     private readonly Program[] programs;
 
     public Shader Depth { get; }
+    public Shader DepthInstanced { get; }
 
     /// <summary>True when the shadow map is sampled with the texture unit's own depth compare (one fetch, not four).</summary>
     public bool HardwareShadowCompare { get; }
@@ -203,21 +226,30 @@ internal sealed class SceneShader : IDisposable
     {
         HardwareShadowCompare = hardwareShadowCompare;
         string defines = "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "");
-        programs = new Program[4];
+        programs = new Program[6];
         for (int i = 0; i < programs.Length; i++)
         {
-            string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") + ((i & 2) != 0 ? "#define STILL 1\n" : "");
+            var placement = (Placement)(i >> 1);
+            string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") +
+                       (placement == Placement.Still ? "#define STILL 1\n" : placement == Placement.Instanced ? "#define INSTANCED 1\n" : "");
             var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + Fragment);
             if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
+            if (placement == Placement.Instanced) TakeInstanceTransform(shader);
             programs[i] = new Program(shader);
         }
         Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        if (!Raylib.IsShaderValid(Depth)) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
+        DepthInstanced = Raylib.LoadShaderFromMemory(DepthInstancedVertex, DepthFragment);
+        if (!Raylib.IsShaderValid(Depth) || !Raylib.IsShaderValid(DepthInstanced)) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
+        TakeInstanceTransform(DepthInstanced);
         SetPaint(new Vector4(1)); SetLamps(Vector4.Zero); SetKind(-1);
     }
 
     /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
-    public Shader For(ShaderKind kind, bool still) => programs[(int)kind | (still ? 2 : 0)].Shader;
+    public Shader For(ShaderKind kind, Placement placement) => programs[(int)kind | (int)placement << 1].Shader;
+
+    /// <summary>raylib's instanced drawing hands each copy's matrix to the attribute at the model matrix's location.</summary>
+    private static unsafe void TakeInstanceTransform(Shader shader) =>
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
 
     private void All(Action<Program> set) { foreach (var p in programs) set(p); }
 
@@ -260,6 +292,7 @@ internal sealed class SceneShader : IDisposable
     {
         foreach (var p in programs) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Depth);
+        Raylib.UnloadShader(DepthInstanced);
     }
 }
 

@@ -8,9 +8,10 @@ namespace Kerbside.Desktop.Render;
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material[][] materials = new Raylib_cs.Material[4][];
+    private readonly Raylib_cs.Material[][] materials = new Raylib_cs.Material[6][];
 
     public Raylib_cs.Material DepthMaterial { get; }
+    public Raylib_cs.Material DepthInstancedMaterial { get; }
 
     public SurfaceTextures(SceneShader shader)
     {
@@ -28,11 +29,14 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         for (int i = 0; i < n; i++)
         {
             textures[i] = Make(TextureArt.Paint((Platform.Visuals.Material)i));
-            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.For((ShaderKind)(k & 1), still: (k & 2) != 0), textures[i]);
+            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.For((ShaderKind)(k & 1), (Placement)(k >> 1)), textures[i]);
         }
         var depth = Raylib.LoadMaterialDefault();
         depth.Shader = shader.Depth;
         DepthMaterial = depth;
+        var instanced = Raylib.LoadMaterialDefault();
+        instanced.Shader = shader.DepthInstanced;
+        DepthInstancedMaterial = instanced;
     }
 
     private static Texture2D Make(byte[] rgba)
@@ -56,8 +60,8 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         finally { handle.Free(); }
     }
 
-    /// <summary>The material of a surface drawn with its own matrix, or merged into the still world.</summary>
-    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, bool still = false) => materials[(int)kind | (still ? 2 : 0)][(int)m];
+    /// <summary>The material of a surface drawn with its own matrix, merged into the still world, or in copies.</summary>
+    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, Placement placement = Placement.Moving) => materials[(int)kind | (int)placement << 1][(int)m];
 
     /// <summary>The program a visual needs: the lit one for cars (paint, glass, lamps), glass, metal and water.</summary>
     public static ShaderKind ShaderFor(Shape shape, Platform.Visuals.Material m) =>
