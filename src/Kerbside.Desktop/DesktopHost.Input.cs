@@ -12,6 +12,7 @@ public sealed partial class DesktopHost
     private readonly HashSet<Key> swallowedKeys = new();
     private bool wasFocused = true;
     private bool padConnected;
+    private readonly QuickClicks quickClicks;
 
     protected override void PollInput(InputState input)
     {
@@ -22,8 +23,9 @@ public sealed partial class DesktopHost
         wasFocused = focused;
 
         foreach (var (key, rl) in KeyMap.All) input.SetKey(key, focused && Raylib.IsKeyDown(rl));
+        KeyPresses(input, focused);
         var m = Raylib.GetMousePosition();
-        input.SetPointer(canvas.ToCanvas(new Vector2(m.X, m.Y)), focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(canvas.ToCanvas(new Vector2(m.X, m.Y)), focused && PointerButton());
         input.SetWheel(Raylib.GetMouseWheelMove());
         input.SetTypedText(TypedText());
         PollGamepad(input);
@@ -37,6 +39,48 @@ public sealed partial class DesktopHost
         WindowKeys(input);
         ApplyDisplay();
         ShieldInterstitial(input);
+    }
+
+    private readonly int[] pendingPresses = new int[Enum.GetValues<Key>().Length];
+    private int pendingClicks;
+    private bool buttonSeenDown, clickShown;
+
+    /// <summary>
+    /// Presses come as events from raylib's key queue, so a key pressed and let go between two frames
+    /// still counts; a key pressed twice between frames counts twice, the second press a frame later.
+    /// </summary>
+    private void KeyPresses(InputState input, bool focused)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (focused && KeyMap.FromRaylib((KeyboardKey)code) is { } k && k != Key.None) pendingPresses[(int)k]++;
+        for (int i = 1; i < pendingPresses.Length; i++)
+        {
+            if (pendingPresses[i] == 0) continue;
+            pendingPresses[i]--;
+            if (focused) input.NotePress((Key)i);
+            else pendingPresses[i] = 0;
+        }
+    }
+
+    /// <summary>
+    /// The left button as the game sees it: its state, and a click that was pressed and released between
+    /// two frames shown as down for one frame (then up for at least one), so that every click is a click.
+    /// </summary>
+    private bool PointerButton()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A release the window layer kept: a whole click, unless it ends a press the game saw.
+        if (quickClicks.TakeRelease() && !buttonSeenDown && !down) pendingClicks++;
+        buttonSeenDown = down;
+        if (down) { clickShown = false; return true; }
+        if (pendingClicks > 0 && !clickShown)
+        {
+            pendingClicks--;
+            clickShown = true;
+            return true;
+        }
+        clickShown = false;
+        return false;
     }
 
     private static string TypedText()

@@ -28,7 +28,8 @@ public sealed partial class DesktopHost
         if (input.WasPressed(Key.F12))
         {
             var name = $"kerbside-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            pendingShots.Add(Path.Combine(StorePaths.StateFolder(), name));
+            try { pendingShots.Add(Path.Combine(StorePaths.StateFolder(), name)); }
+            catch (StorePathException e) { Run.Log.Warning($"screenshot: not saved, there is no folder for it ({e.Message})"); }
         }
     }
 

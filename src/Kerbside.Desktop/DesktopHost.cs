@@ -16,6 +16,9 @@ public sealed partial class DesktopHost : HostBase
     /// <summary>Seconds a frame lasts when the run is scripted or counted (screenshots, demos).</summary>
     public const double FixedFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The window's title.</summary>
+    public const string WindowTitle = "Kerbside";
+
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Options options;
     private readonly SceneCensus census = new();
@@ -41,31 +44,32 @@ public sealed partial class DesktopHost : HostBase
         audio = AudioBackend.Open(Run.Audio, log);
         Run.App.PageOpener = PageOpener.Open;
         Run.App.VibrateHandler = Vibrate;
+        quickClicks = QuickClicks.Attach(WindowTitle, log);
     }
 
     public static int RunWindow(IGameDefinition game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
-        log.AddSink(line => Console.Error.WriteLine(line.ToString()));
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
             try { script = InputScript.Load(options.ScriptPath); }
-            catch (FormatException e) { Console.Error.WriteLine($"Kerbside: {e.Message}"); return 2; }
+            catch (FormatException e) { Console.Error.WriteLine($"Kerbside: {e.Message}"); return Program.UsageError; }
         }
-        if (!DisplayAvailable())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Kerbside: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it on a desktop, or use --headless.");
-            return 1;
+            log.Error(noDisplay);
+            return Program.Failed;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !options.Bench && !options.FixedClock) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Kerbside");
+        Raylib.InitWindow(1280, 720, WindowTitle);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Kerbside: the window could not be opened (no usable display or OpenGL driver).");
-            return 1;
+            log.Error("the window could not be opened (no usable display or OpenGL driver).");
+            return Program.Failed;
         }
         // Esc is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -79,8 +83,8 @@ public sealed partial class DesktopHost : HostBase
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"Kerbside: {e.Message}");
-            code = 1;
+            log.Error(e.Message);
+            code = Program.Failed;
         }
         finally
         {
@@ -92,7 +96,8 @@ public sealed partial class DesktopHost : HostBase
 
     private int RunLoop()
     {
-        if (!Program.StartScene(this, options)) return 2;
+        int started = Program.StartScene(this, options);
+        if (started != Program.Ok) return started;
         double last = wall.Elapsed.TotalSeconds;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Run.App.QuitRequested)
@@ -109,13 +114,9 @@ public sealed partial class DesktopHost : HostBase
             if (options.Frames is { } max && frames >= max) break;
             if (options.Seconds is { } s && Run.Clock.GameTime >= s) break;
         }
-        return shotFailed ? 1 : 0;
+        // A scene that could not be built was shown as a problem screen; the run still ends as a failure.
+        return shotFailed || Run.Scenes.BuildFailures > 0 ? Program.Failed : Program.Ok;
     }
-
-    private static bool DisplayAvailable() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public override void Dispose()
     {

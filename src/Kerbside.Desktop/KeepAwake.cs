@@ -27,9 +27,11 @@ internal static partial class KeepAwake
         active = wanted;
         if (!wanted || nudgeMissing || realNow - lastNudge < NudgeSeconds || !OperatingSystem.IsLinux()) return;
         lastNudge = realNow;
+        // By absolute path from PATH only: never a program of that name in the working folder.
+        if (ProgramPath.Find("xdg-screensaver") is not { } program) { nudgeMissing = true; return; }
         try
         {
-            var psi = new ProcessStartInfo("xdg-screensaver") { UseShellExecute = false, CreateNoWindow = true, RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add("reset");
             using var p = Process.Start(psi);
         }

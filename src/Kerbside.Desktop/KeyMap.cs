@@ -8,6 +8,11 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> byRaylib = All.ToDictionary(p => p.Raylib, p => p.Key);
+
+    /// <summary>The game's key for a raylib key code, if the game knows it.</summary>
+    public static Key? FromRaylib(KeyboardKey k) => byRaylib.TryGetValue(k, out var key) ? key : null;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

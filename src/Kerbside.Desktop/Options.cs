@@ -41,6 +41,12 @@ public sealed class Options
     /// <summary>Checks every content file by building every scene and level, then quits.</summary>
     public bool CheckContent { get; private set; }
 
+    /// <summary>Longest run <c>--seconds</c> asks for: a day of game time.</summary>
+    public const double MaxSeconds = 24 * 3600;
+
+    /// <summary>Most frames <c>--frames</c> asks for: a day of frames at 60 a second.</summary>
+    public const int MaxFrames = 24 * 3600 * 60;
+
     /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
     public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
 
@@ -49,11 +55,12 @@ public sealed class Options
         usage: Kerbside.Desktop [options]
           --prefs PATH       use the preference store at PATH (default: the saved-data folder)
           --headless         run without a window, audio or devices, printing scene loads and log lines
-          --seconds S        stop after S seconds of game time (with --headless, or in the window)
+          --seconds S        stop after S seconds of game time, up to 86400 (headless: default 10)
           --scene NAME       start at the named scene instead of the boot scene (development)
           --screenshot PATH  save the last frame as a PNG at PATH, then quit (with --frames, default 60)
-          --frames N         run N frames of 1/60 s, then quit
-          --script FILE      play the timed clicks, keys and drags of FILE (see docs/scripts.md)
+          --frames N         run N frames of 1/60 s, then quit (window or headless)
+          --script FILE      play the timed clicks, keys and drags of FILE (see docs/scripts.md);
+                             headless, its screenshot lines are skipped
           --no-vsync         draw as fast as possible instead of at the display's rate
           --fps              show the frame-time overlay
           --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
@@ -69,9 +76,12 @@ public sealed class Options
     {
         var o = new Options();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // The last of two values would silently win: say so instead.
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{a} is given twice"; return null; }
             string? Value()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
@@ -114,14 +124,14 @@ public sealed class Options
                     break;
                 case "--frames":
                     var f = Value();
-                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    { error = "--frames needs a whole number of frames, 1 or more"; return null; }
+                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames is < 1 or > MaxFrames)
+                    { error = $"--frames needs a whole number of frames, 1 to {MaxFrames}"; return null; }
                     o.Frames = frames;
                     break;
                 case "--seconds":
                     var s = Value();
-                    if (s is null || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0) || double.IsInfinity(sec))
-                    { error = "--seconds needs a number of seconds, 0 or more"; return null; }
+                    if (s is null || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0) || sec > MaxSeconds)
+                    { error = $"--seconds needs a number of seconds, 0 to {MaxSeconds} (a day)"; return null; }
                     o.Seconds = sec;
                     break;
                 default:
@@ -131,7 +141,21 @@ public sealed class Options
         }
         if (o.ScreenshotPath is not null && o.Frames is null) o.Frames = 60;
         if (o.Level is not null && o.Scene is null) { error = "--level needs --scene gameplay, carparking or cardrifting"; return null; }
+        if (o.Level is { } lv && LevelError(o.Scene!, lv) is { } levelError) { error = levelError; return null; }
         if (o.Headless && (o.ScreenshotPath is not null || o.Bench)) { error = "--screenshot and --bench need the window: drop --headless"; return null; }
         return o;
+    }
+
+    /// <summary>Why a level cannot be played in a scene, or nothing when it can.</summary>
+    internal static string? LevelError(string scene, int level)
+    {
+        var family = scene switch
+        {
+            Game.Scenes.SceneNames.Gameplay or Game.Scenes.SceneNames.CarParking => Game.Progress.LevelFamily.Drive,
+            Game.Scenes.SceneNames.CarDrifting => Game.Progress.LevelFamily.Drift,
+            _ => null,
+        };
+        if (family is null) return "--level needs --scene gameplay, carparking or cardrifting";
+        return level > family.LastLevel ? $"{scene} has levels 0 to {family.LastLevel}" : null;
     }
 }

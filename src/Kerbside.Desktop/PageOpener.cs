@@ -8,6 +8,11 @@ internal static class PageOpener
     public static bool Open(Uri uri)
     {
         var (program, args) = Command(uri);
+        if (program is null)
+        {
+            Console.Error.WriteLine($"Kerbside: could not open {Shown(uri.AbsoluteUri)}: no {args[0]} program found on PATH");
+            return false;
+        }
         try
         {
             var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
@@ -17,16 +22,56 @@ internal static class PageOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Console.Error.WriteLine($"Kerbside: could not open {uri.AbsoluteUri}: {e.Message}");
+            Console.Error.WriteLine($"Kerbside: could not open {Shown(uri.AbsoluteUri)}: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>The program and arguments that open <paramref name="uri"/> on this system.</summary>
-    internal static (string Program, string[] Args) Command(Uri uri, bool? windows = null, bool? mac = null)
+    /// <summary>
+    /// The program (an absolute path, or nothing when it cannot be found) and arguments that open
+    /// <paramref name="uri"/> on this system. When nothing is found, the arguments hold the program's name.
+    /// </summary>
+    internal static (string? Program, string[] Args) Command(Uri uri, bool? windows = null, bool? mac = null, string? path = null)
     {
-        if (windows ?? OperatingSystem.IsWindows()) return ("rundll32.exe", ["url.dll,FileProtocolHandler", uri.AbsoluteUri]);
-        if (mac ?? OperatingSystem.IsMacOS()) return ("open", [uri.AbsoluteUri]);
-        return ("xdg-open", [uri.AbsoluteUri]);
+        if (windows ?? OperatingSystem.IsWindows())
+        {
+            var rundll = Path.Combine(Environment.SystemDirectory.Length > 0 ? Environment.SystemDirectory : @"C:\Windows\System32", "rundll32.exe");
+            return (rundll, ["url.dll,FileProtocolHandler", uri.AbsoluteUri]);
+        }
+        var name = mac ?? OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        return ProgramPath.Find(name, path) is { } found ? (found, [uri.AbsoluteUri]) : (null, [name]);
+    }
+
+    private static string Shown(string address) => Platform.App.AppServices.Shown(address);
+}
+
+/// <summary>
+/// Finds a helper program by absolute path in the folders of PATH. Starting a bare name would also
+/// look in the game's and the working folder, so a program of that name left in a download folder
+/// would run in its place; relative entries of PATH (which mean the working folder) are skipped too.
+/// </summary>
+internal static class ProgramPath
+{
+    public static string? Find(string name, string? path = null)
+    {
+        path ??= Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Path.IsPathFullyQualified(dir)) continue;
+            var candidate = Path.Combine(dir, name);
+            if (IsExecutable(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static bool IsExecutable(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return false;
+            if (OperatingSystem.IsWindows()) return true;
+            return (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Desktop.Automation;
 using Kerbside.Game;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
@@ -8,29 +9,38 @@ namespace Kerbside.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 a run that ended as asked, 1 a problem the run could not get past, 2 a mistake on the command line.</summary>
+    public const int Ok = 0, Failed = 1, UsageError = 2;
+
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"Kerbside: {error}");
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
-        }
+        if (options is null) return Usage(error!);
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
-            return 0;
+            return Ok;
         }
+        if (options.CheckContent) return CheckContent();
 
         var log = new DiagnosticLog();
+        // Every line reaches the terminal from the first one on: the store's own findings come before
+        // any window or host exists. Headless runs print on standard output, window runs on standard error.
+        var terminal = options.Headless ? Console.Out : Console.Error;
+        log.AddSink(line => terminal.WriteLine(line.ToString()));
         var logFile = OpenLogFile(log);
         try
         {
-            var prefsPath = options.PrefsPath ?? StorePaths.DefaultPrefsPath();
-            var prefs = PreferenceStore.Open(prefsPath, log);
+            if (StorePaths.HomeNote() is { } note) log.Warning(note);
+            string prefsPath;
+            try { prefsPath = options.PrefsPath ?? StorePaths.DefaultPrefsPath(); }
+            catch (StorePathException e)
+            {
+                log.Error($"no folder for saved progress: {e.Message}.");
+                return Failed;
+            }
+            using var prefs = PreferenceStore.Open(prefsPath, log);
             var game = new KerbsideGame();
-            if (options.CheckContent) return CheckContent();
             return options.Headless ? RunHeadless(game, prefs, log, options) : DesktopHost.RunWindow(game, prefs, log, options);
         }
         finally
@@ -39,60 +49,88 @@ public static class Program
         }
     }
 
+    private static int Usage(string error)
+    {
+        Console.Error.WriteLine($"Kerbside: {error}");
+        Console.Error.WriteLine(Options.Usage);
+        return UsageError;
+    }
+
     private static int RunHeadless(KerbsideGame game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
-        log.AddSink(line => Console.WriteLine(line.ToString()));
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try { script = InputScript.Load(options.ScriptPath); }
+            catch (FormatException e) { return Usage(e.Message); }
+        }
         using var host = new HeadlessHost(game, prefs, log);
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
-        if (!StartScene(host, options)) return 2;
-        double seconds = options.Seconds ?? 10;
-        while (host.Run.Clock.GameTime < seconds - 1e-9 && !host.Run.App.QuitRequested) host.Frame();
-        return 0;
+        bool scriptQuit = false, shotsNoted = false;
+        if (script is not null)
+        {
+            host.InputSource = input =>
+            {
+                var (shots, quit) = script.Apply(host.Run.Clock.RealTime + host.FrameTime, input);
+                scriptQuit |= quit;
+                if (shots.Count > 0 && !shotsNoted)
+                {
+                    shotsNoted = true;
+                    log.Info("script: screenshot lines are skipped in a headless run (there is no picture to save)");
+                }
+            };
+        }
+        int started = StartScene(host, options);
+        if (started != Ok) return started;
+
+        // A run lasts --seconds, or --frames, or (a script without either) until the script's last action;
+        // with none of them, ten seconds.
+        double? seconds = options.Seconds ?? (options.Frames is null && script is null ? 10 : null);
+        long frames = 0;
+        while (!host.Run.App.QuitRequested && !scriptQuit)
+        {
+            if (seconds is { } s && host.Run.Clock.GameTime >= s - 1e-9) break;
+            if (options.Frames is { } n && frames >= n) break;
+            if (seconds is null && options.Frames is null && script!.Finished) break;
+            host.Frame();
+            frames++;
+            if (host.Run.Scenes.BuildFailures > 0) return Failed;
+        }
+        return Ok;
     }
 
     /// <summary>
-    /// Loads the first scene; an unknown name or a level out of range is a usage error. A level is
-    /// written to the mode's current-level key as the level page would, after the store was opened and
-    /// repaired, so that it holds for this run.
+    /// Loads the first scene; an unknown name is a usage error, and a scene that cannot be built (a
+    /// content problem) a failure. A level is written to the mode's current-level key as the level page
+    /// would, after the store was opened and repaired, so that it holds for this run. Returns the exit
+    /// code to end with, or <see cref="Ok"/> when the scene runs.
     /// </summary>
-    internal static bool StartScene(HostBase host, Options options)
+    internal static int StartScene(HostBase host, Options options)
     {
         var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
-        {
-            Console.Error.WriteLine($"Kerbside: unknown scene '{name}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}");
-            return false;
-        }
+            return Usage($"unknown scene '{Shorten(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
         if (options.Level is { } level)
         {
-            var family = name switch
-            {
-                Game.Scenes.SceneNames.Gameplay or Game.Scenes.SceneNames.CarParking => Game.Progress.LevelFamily.Drive,
-                Game.Scenes.SceneNames.CarDrifting => Game.Progress.LevelFamily.Drift,
-                _ => null,
-            };
-            if (family is null || level > family.LastLevel)
-            {
-                Console.Error.WriteLine(family is null
-                    ? "Kerbside: --level needs --scene gameplay, carparking or cardrifting"
-                    : $"Kerbside: {name} has levels 0 to {family.LastLevel}");
-                return false;
-            }
+            if (Options.LevelError(name!, level) is { } levelError) return Usage(levelError);
+            var family = name == Game.Scenes.SceneNames.CarDrifting ? Game.Progress.LevelFamily.Drift : Game.Progress.LevelFamily.Drive;
             host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
         }
         if (options.Autopilot) host.Run.Get<Game.Driving.AutopilotRequest>().Enabled = true;
         try
         {
             host.Start(name);
-            return true;
+            return Ok;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Kerbside: the scene could not be started: {e.Message}");
-            return false;
+            host.Run.Log.Error($"the scene could not be started: {e.Message}");
+            return Failed;
         }
     }
+
+    private static string Shorten(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Builds every scene and level from the content files; prints each problem on a line of its own.</summary>
     private static int CheckContent()
@@ -100,7 +138,26 @@ public static class Program
         var problems = Game.Content.ContentCheck.Run(out int built);
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? $"content: ok ({built} scenes and levels built)" : $"content: {problems.Count} problem(s)");
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? Ok : Failed;
+    }
+
+    /// <summary>
+    /// The run's log, held exclusively while the game runs: a second game at the same time writes
+    /// kerbside.2.log (and so on) instead of emptying the first one's. Emptied only once it is held.
+    /// </summary>
+    private static FileStream OpenOwnLog(string dir)
+    {
+        for (int n = 1; ; n++)
+        {
+            var path = Path.Combine(dir, n == 1 ? "kerbside.log" : $"kerbside.{n}.log");
+            try
+            {
+                var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+                fs.SetLength(0);
+                return fs;
+            }
+            catch (IOException) when (n < 9 && File.Exists(path)) { }
+        }
     }
 
     private static StreamWriter? OpenLogFile(DiagnosticLog log)
@@ -109,7 +166,7 @@ public static class Program
         {
             var dir = StorePaths.StateFolder();
             Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(Path.Combine(dir, "kerbside.log"), append: false) { AutoFlush = true };
+            var writer = new StreamWriter(OpenOwnLog(dir)) { AutoFlush = true };
             writer.WriteLine($"Kerbside log, started {DateTime.Now:yyyy-MM-dd HH:mm:ss}");
             log.AddSink(line =>
             {
@@ -117,7 +174,7 @@ public static class Program
             });
             return writer;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorePathException)
         {
             Console.Error.WriteLine($"Kerbside: no log file ({e.Message}); logging to the terminal only");
             return null;

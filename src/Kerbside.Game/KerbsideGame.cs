@@ -1,6 +1,11 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Dev;
+using Kerbside.Game.Scenes.Drift;
+using Kerbside.Game.Scenes.Menu;
+using Kerbside.Game.Scenes.Parking;
+using Kerbside.Game.Scenes.School;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 
@@ -22,6 +27,9 @@ public sealed class KerbsideGame : IGameDefinition
         s.Register(SceneNames.CarDrifting, CarDriftingScene.Build);
         s.Register("testtrack", TestTrackScene.Build, inBuild: false);
         s.Register(ShowcaseScene.Name, ShowcaseScene.Build, inBuild: false);
+        // A scene that cannot be built during play (a damaged content file) is replaced by a plain screen that says why.
+        s.Register(ProblemScene.Name, ProblemScene.Build, inBuild: false);
+        s.ProblemScene = ProblemScene.Name;
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

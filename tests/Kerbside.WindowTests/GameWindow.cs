@@ -16,6 +16,9 @@ namespace Kerbside.WindowTests;
 public sealed class GameWindow(WindowEnvironment env)
 {
     /// <summary>Where the pictures of a run are kept (the test output folder, so that a failure can be looked at).</summary>
+    /// <summary>Wall-clock milliseconds after which a game that has not quit is taken to hang.</summary>
+    private const int HangLimitMs = 360_000;
+
     public static string ShotFolder { get; } = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     public Picture Screenshot(string scene, int frames = 45, params string[] extra)
@@ -31,12 +34,14 @@ public sealed class GameWindow(WindowEnvironment env)
 
     /// <summary>
     /// Runs the game with these arguments (and a store of its own, holding <paramref name="store"/>'s
-    /// whole-number keys when given); its exit code and what it wrote.
+    /// whole-number keys when given); its exit code and what it wrote. <paramref name="prepare"/> gets
+    /// the run's own folder (where prefs.json lives) before the game starts; "{dir}" in an environment
+    /// value stands for it. <paramref name="gameFolder"/> runs a copy of the game from elsewhere.
     /// </summary>
     public (int Code, string Output) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null,
-        IReadOnlyDictionary<string, int>? store = null)
+        IReadOnlyDictionary<string, int>? store = null, Action<string>? prepare = null, string? gameFolder = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbside.Desktop.dll");
+        var dll = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Kerbside.Desktop.dll");
         var temp = Path.Combine(Path.GetTempPath(), "kerbside-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
         try
@@ -48,6 +53,7 @@ public sealed class GameWindow(WindowEnvironment env)
             };
             if (store is not null)
                 File.WriteAllText(Path.Combine(temp, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new { @int = store, @float = new Dictionary<string, float>() }));
+            prepare?.Invoke(temp);
             psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--prefs"); psi.ArgumentList.Add(Path.Combine(temp, "prefs.json"));
@@ -55,11 +61,13 @@ public sealed class GameWindow(WindowEnvironment env)
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
             psi.Environment["XDG_STATE_HOME"] = temp;
             psi.Environment["XDG_DATA_HOME"] = temp;
-            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+            foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v.Replace("{dir}", temp, StringComparison.Ordinal);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var outp = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); return (-1, "the game did not finish within 120 s"); }
+            // Only a hang guard: a scripted run takes its script's length in game time, which a busy
+            // machine's software renderer can stretch several times over in wall time.
+            if (!p.WaitForExit(HangLimitMs)) { p.Kill(entireProcessTree: true); return (-1, $"the game did not finish within {HangLimitMs / 1000} s"); }
             return (p.ExitCode, outp.Result + err.Result);
         }
         finally

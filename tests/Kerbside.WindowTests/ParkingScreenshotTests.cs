@@ -50,11 +50,11 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
     {
         var pics = Play(0, "first", """
             0.5 hold W
-            2.2 release W
+            2.0 release W
             3.6 press C
-            4.45 hold S
-            5.35 release S
-            """, (1.0, "chase"), (4.2, "high"), (6.4, "parked"));
+            5.7 hold S
+            6.15 release S
+            """, (1.0, "chase"), (4.2, "high"), (6.8, "parked"));
 
         var chase = pics["chase"];
         // The car from behind in the lower middle, the world lit behind it with sky above.
@@ -69,7 +69,8 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         var high = pics["high"];
         // Looking down: the car's roof in the middle, ground all round, no sky.
         Assert.True(high.Fraction(new(0.46f, 0.35f, 0.54f, 0.65f), CarRed) > 0.12, $"{high}: no car below the camera");
-        Assert.True(high.Fraction(new(0.2f, 0.45f, 0.45f, 0.74f), SkyBlue) < 0.01, $"{high}: sky in the high view");
+        // Sky would show at the top of a view that looked out rather than down (the blue parked car is lower).
+        Assert.True(high.Fraction(new(0.37f, 0f, 0.63f, 0.025f), SkyBlue) < 0.01, $"{high}: sky in the high view");
 
         var parked = pics["parked"];
         // In the bay: its lines are green about the car, and the coins are paid.

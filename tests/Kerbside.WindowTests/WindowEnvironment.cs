@@ -96,5 +96,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a window: skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowEnvironment.Missing() is { } why && !WindowEnvironment.Required) Skip = $"no window: {why}";
+    }
+}
+
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<WindowEnvironment>;
+

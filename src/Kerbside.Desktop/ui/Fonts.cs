@@ -27,26 +27,66 @@ internal sealed class Fonts : IDisposable
         if (!File.Exists(r) || !File.Exists(b))
         {
             warn($"fonts: {folder} lacks DejaVuSans.ttf or DejaVuSans-Bold.ttf; drawing text with raylib's built-in font");
-            var d = Raylib.GetFontDefault();
-            for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = d;
-            var face = new TypeFace(d);
-            Array.Fill(regularFaces, face);
-            Array.Fill(boldFaces, face);
+            UseBuiltIn();
+            return;
+        }
+        if ((NotAFont(r) ?? NotAFont(b)) is { } bad)
+        {
+            warn($"fonts: {bad} is not a font file (TrueType or OpenType); drawing text with raylib's built-in font");
+            UseBuiltIn();
             return;
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
             regular[i] = Load(r, Sizes[i]);
             bold[i] = Load(b, Sizes[i]);
+        }
+        Loaded = true;
+        if (Array.Exists(regular, IsBuiltIn) || Array.Exists(bold, IsBuiltIn))
+        {
+            // A file that looks like a font but could not be read: raylib gave its own font in its place.
+            warn($"fonts: {r} or {b} could not be read as a font; drawing text with raylib's built-in font");
+            Dispose();
+            Loaded = false;
+            UseBuiltIn();
+            return;
+        }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
             regularFaces[i] = new TypeFace(regular[i]);
             boldFaces[i] = new TypeFace(bold[i]);
         }
-        Loaded = true;
+    }
+
+    private void UseBuiltIn()
+    {
+        var d = Raylib.GetFontDefault();
+        for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = d;
+        var face = new TypeFace(d);
+        Array.Fill(regularFaces, face);
+        Array.Fill(boldFaces, face);
+    }
+
+    private static bool IsBuiltIn(Font f) => f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+
+    /// <summary>The file, when its first bytes are not those of a TrueType, OpenType or font collection file.</summary>
+    private static string? NotAFont(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[4];
+            using var fs = File.OpenRead(path);
+            if (fs.Read(head) < 4) return path;
+            uint tag = (uint)(head[0] << 24 | head[1] << 16 | head[2] << 8 | head[3]);
+            return tag is 0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */ or 0x74746366 /* ttcf */ ? null : path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
     }
 
     private static Font Load(string path, int size)
     {
         var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        if (IsBuiltIn(f)) return f;
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
@@ -68,7 +108,7 @@ internal sealed class Fonts : IDisposable
     public void Dispose()
     {
         if (!Loaded) return;
-        foreach (var f in regular) Raylib.UnloadFont(f);
-        foreach (var f in bold) Raylib.UnloadFont(f);
+        foreach (var f in regular.Concat(bold))
+            if (!IsBuiltIn(f)) Raylib.UnloadFont(f);
     }
 }

@@ -1,5 +1,10 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 
 namespace Kerbside.Game.Content;
 
@@ -46,7 +51,14 @@ public static class ContentFile
 
     private sealed class Restore(string? previous) : IDisposable
     {
-        public void Dispose() => rootHere.Value = previous;
+        public void Dispose()
+        {
+            // The copy's texts, kept for the lines of later messages, go with it.
+            var prefix = Key("");
+            foreach (var key in texts.Keys)
+                if (key.StartsWith(prefix, StringComparison.Ordinal)) texts.TryRemove(key, out _);
+            rootHere.Value = previous;
+        }
     }
 
     public static string PathOf(string relative) => Path.Combine(Root, relative);
@@ -67,6 +79,8 @@ public static class ContentFile
     /// <summary>Parses content text; <paramref name="name"/> is the file name used in messages.</summary>
     public static T Parse<T>(string text, string name) where T : class
     {
+        texts[Key(name)] = text;
+        EmptyEntries(text, name);
         try
         {
             return JsonSerializer.Deserialize<T>(text, options) ?? throw new ContentException($"{name}: the file is empty (null)");
@@ -74,9 +88,94 @@ public static class ContentFile
         catch (JsonException e)
         {
             var where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
-            var line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
+            var line = e.LineNumber is { } l ? $" (line {LineIn(text, e.Path) ?? l + 1})" : "";
             throw new ContentException($"{name}: {Describe(e)}{where}{line}");
         }
+        catch (NotSupportedException e) when (e.Message.Contains("type discriminator", StringComparison.Ordinal))
+        {
+            // A piece without its "kind": the reader names the place in its own words.
+            var m = Regex.Match(e.Message, @"Path: (\S+) \| LineNumber: (\d+)");
+            var where = m.Success ? $" at {m.Groups[1].Value} (line {int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) + 1})" : "";
+            throw new ContentException($"{name}: a piece has no \"kind\" (one of {string.Join(", ", PieceKinds)}){where}");
+        }
+    }
+
+    /// <summary>The kinds a piece may have, as a level file writes them.</summary>
+    public static IReadOnlyList<string> PieceKinds { get; } = typeof(Piece).GetCustomAttributes<JsonDerivedTypeAttribute>()
+        .Select(a => (string)a.TypeDiscriminator!).ToList();
+
+    private static readonly ConcurrentDictionary<string, string> texts = new(StringComparer.Ordinal);
+
+    private static string Key(string name) => Root + "|" + name;
+
+    /// <summary>
+    /// The line of the file on which the member at <paramref name="jsonPath"/> ("$.pieces[3]", or
+    /// "pieces[3].at") starts, for messages made after the file was read; nothing when it cannot be told.
+    /// </summary>
+    public static int? LineOf(string file, string jsonPath) =>
+        texts.TryGetValue(Key(file), out var text) ? LineIn(text, jsonPath) : null;
+
+    private static int? LineIn(string text, string? jsonPath)
+    {
+        if (string.IsNullOrEmpty(jsonPath)) return null;
+        var wanted = jsonPath.StartsWith('$') ? jsonPath : "$." + jsonPath;
+        int? line = null;
+        Walk(text, (path, _, _, at) =>
+        {
+            if (!string.Equals(path, wanted, StringComparison.OrdinalIgnoreCase)) return false;
+            line = at;
+            return true;
+        });
+        return line;
+    }
+
+    /// <summary>
+    /// Fails on an empty entry (null) in any list: the records' lists hold no empty entries, and the
+    /// reader would let one through to fail later as an exception without a place.
+    /// </summary>
+    private static void EmptyEntries(string text, string name) =>
+        Walk(text, (path, token, inList, line) =>
+            token == JsonTokenType.Null && inList
+                ? throw new ContentException($"{name}: an empty entry (null) in a list at {path} (line {line})")
+                : false);
+
+    /// <summary>
+    /// Visits every value of the text with its path ("$.pieces[3].at"), its token, whether it is an
+    /// entry of a list, and its line, until the visitor says stop. Broken text ends the walk quietly:
+    /// describing it is the deserializer's.
+    /// </summary>
+    private static void Walk(string text, Func<string, JsonTokenType, bool, int, bool> visit)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // One frame per open container: its path, and the next entry's index (lists) or the last name (objects).
+        var frames = new List<(string Path, int Next, string Name)>();
+        int line = 1, counted = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                var token = reader.TokenType;
+                if (token == JsonTokenType.PropertyName)
+                {
+                    frames[^1] = frames[^1] with { Name = reader.GetString()! };
+                    continue;
+                }
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    frames.RemoveAt(frames.Count - 1);
+                    continue;
+                }
+                for (int end = (int)reader.TokenStartIndex; counted < end; counted++) if (bytes[counted] == '\n') line++;
+                bool inList = frames.Count > 0 && frames[^1].Next >= 0;
+                string path = frames.Count == 0 ? "$" : inList ? $"{frames[^1].Path}[{frames[^1].Next}]" : $"{frames[^1].Path}.{frames[^1].Name}";
+                if (inList) frames[^1] = frames[^1] with { Next = frames[^1].Next + 1 };
+                if (visit(path, token, inList, line)) return;
+                if (token is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                    frames.Add((path, token == JsonTokenType.StartArray ? 0 : -1, ""));
+            }
+        }
+        catch (JsonException) { }
     }
 
     private static string Describe(JsonException e)

@@ -57,6 +57,7 @@ public sealed partial record DriftCourse
         var line = DriftCourseLine.Of(Track, file);
         float length = line.Length;
         string lengthText = $"the track is {Num(length)} m long";
+        ContentFile.Require(length <= ContentLimits.MaxTrackLength, file, $"{lengthText}; a track is at most {Num(ContentLimits.MaxTrackLength)} m");
 
         ContentFile.Require(Start >= 0 && Start < length, file, $"start {Num(Start)} is not on the track ({lengthText})");
         ContentFile.Require(Finish > Start + 50f && Finish <= length, file, $"finish {Num(Finish)} must lie 50 m or more after the start and on the track ({lengthText})");
@@ -73,6 +74,8 @@ public sealed partial record DriftCourse
             ContentFile.Require(r.From >= 0 && r.To <= length && r.To > r.From, file, $"{at}: from {Num(r.From)} to {Num(r.To)} is not a stretch of the track ({lengthText})");
             ContentFile.Require(MathF.Abs(r.Offset) <= w / 2 + Verge, file, $"{at}: offset {Num(r.Offset)} is too far from the track");
             ContentFile.Require(r.Spacing >= 1f, file, $"{at}: spacing {Num(r.Spacing)} must be 1 m or more");
+            int cones = (int)MathF.Floor((r.To - r.From) / r.Spacing) + 1;
+            ContentFile.Require(cones <= ContentLimits.MaxRowItems, file, $"{at}: the row makes {cones} cones; a row makes at most {ContentLimits.MaxRowItems} (make the spacing larger)");
         }
 
         ContentFile.Require(Route is { Count: >= 2 }, file, "route needs 2 points or more");

@@ -47,7 +47,9 @@ public sealed class DriftCourseLine
         {
             var at = nodes[i].At;
             ContentFile.Require(at is { Length: 2 } && float.IsFinite(at[0]) && float.IsFinite(at[1]), file, $"track.nodes[{i}]: \"at\" must be a point [x, z]");
-            ContentFile.Require(float.IsFinite(nodes[i].Radius) && nodes[i].Radius >= 0, file, $"track.nodes[{i}]: the radius {nodes[i].Radius} must be 0 or more");
+            ContentFile.Require(ContentLimits.InReach(at), file, $"track.nodes[{i}]: \"at\" {ContentLimits.OutOfReach}");
+            ContentFile.Require(float.IsFinite(nodes[i].Radius) && nodes[i].Radius >= 0 && nodes[i].Radius <= ContentLimits.Reach, file,
+                $"track.nodes[{i}]: the radius {nodes[i].Radius} must be 0 to {ContentLimits.Reach} m");
             p[i] = new Vector2(at[0], at[1]);
         }
         int legs = track.Loop ? n : n - 1;

@@ -88,7 +88,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
             for (int i = 0; i < gates.Count; i++)
             {
                 Point(gates[i]?.At, file, $"checkpoints[{i}].at");
-                Need(gates[i].Width > 2f, $"checkpoints[{i}].width {gates[i].Width} must be above 2 m");
+                Need(gates[i].Width > 2f && gates[i].Width <= ContentLimits.MaxSize, $"checkpoints[{i}].width {gates[i].Width} must be above 2 m and at most {ContentLimits.MaxSize} m");
             }
 
         var route = l.Route;
@@ -97,6 +97,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
         {
             var p = route[i] ?? throw new ContentException($"{file}: route[{i}] is empty");
             Need(float.IsFinite(p.X) && float.IsFinite(p.Z), $"route[{i}] is not a point with x and z");
+            Need(ContentLimits.InReach(p.X) && ContentLimits.InReach(p.Z), $"route[{i}] {ContentLimits.OutOfReach}");
             Need(p.Indicate is null or "left" or "right" or "hazard" or "off", $"route[{i}].indicate \"{p.Indicate}\" is not left, right, hazard or off");
             Need(p.Speed is null or (> 0 and <= 120), $"route[{i}].speed {p.Speed} km/h is not above 0 and at most 120");
         }
@@ -115,14 +116,21 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
     {
         ContentFile.Require(p is not null, file, $"\"{name}\" is missing: {why}");
         ContentFile.Require(p!.At is { Length: 2 } at && float.IsFinite(at[0]) && float.IsFinite(at[1]), file, $"\"{name}.at\" must be a point [x, z]: {why}");
+        ContentFile.Require(ContentLimits.InReach(p.At), file, $"\"{name}.at\" {ContentLimits.OutOfReach}");
         ContentFile.Require(float.IsFinite(p.Yaw), file, $"{name}.yaw is not a number");
     }
 
-    private static void Point(float[]? v, string file, string name) =>
+    private static void Point(float[]? v, string file, string name)
+    {
         ContentFile.Require(v is { Length: 2 } && float.IsFinite(v[0]) && float.IsFinite(v[1]), file, $"\"{name}\" must be a point [x, z]");
+        ContentFile.Require(ContentLimits.InReach(v), file, $"\"{name}\" {ContentLimits.OutOfReach}");
+    }
 
-    private static void Point3(float[]? v, string file, string name) =>
+    private static void Point3(float[]? v, string file, string name)
+    {
         ContentFile.Require(v is { Length: 3 } && v.All(float.IsFinite), file, $"\"{name}\" must be a point [x, y, z]");
+        ContentFile.Require(ContentLimits.InReach(v), file, $"\"{name}\" {ContentLimits.OutOfReach}");
+    }
 
     private static void Movers(List<MoverPath>? movers, string file, string name)
     {
@@ -132,7 +140,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
             var m = movers[i];
             ContentFile.Require(m is not null && m.Path is { Count: >= 2 }, file, $"{name}[{i}] needs a path of at least 2 points");
             for (int k = 0; k < m!.Path!.Count; k++) Point(m.Path[k], file, $"{name}[{i}].path[{k}]");
-            ContentFile.Require(m.Speed > 0 && float.IsFinite(m.Speed), file, $"{name}[{i}].speed must be above 0 m/s");
+            ContentFile.Require(m.Speed > 0 && m.Speed <= ContentLimits.MaxMoverSpeed, file, $"{name}[{i}].speed must be above 0 and at most {ContentLimits.MaxMoverSpeed} m/s");
         }
     }
 }

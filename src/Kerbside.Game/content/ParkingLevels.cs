@@ -39,7 +39,7 @@ public static class ParkingLevels
         var bay = l.Bay;
         Point(bay.At, file, "Bay.At");
         Finite(bay.Yaw, file, "Bay.Yaw");
-        Finite(bay.Floor, file, "Bay.Floor");
+        ContentFile.Require(float.IsFinite(bay.Floor) && MathF.Abs(bay.Floor) <= ContentLimits.MaxHeight, file, $"Bay.Floor {bay.Floor} is not a height within {ContentLimits.MaxHeight} m of the ground");
         var size = Point(bay.Size, file, "Bay.Size", "[width, length]");
         var car = CarSetup.HullSize;
         ContentFile.Require(size.X >= car.X + MinBayMargin && size.Y >= car.Z + MinBayMargin, file,
@@ -52,6 +52,7 @@ public static class ParkingLevels
         {
             var p = l.Route[i] ?? throw new ContentException($"{file}: Route[{i}] is empty");
             ContentFile.Require(float.IsFinite(p.X) && float.IsFinite(p.Z), file, $"Route[{i}] is not a finite point");
+            ContentFile.Require(ContentLimits.InReach(p.X) && ContentLimits.InReach(p.Z), file, $"Route[{i}] {ContentLimits.OutOfReach}");
             ContentFile.Require(p.Speed is null or > 0f, file, $"Route[{i}].Speed must be above 0 km/h");
         }
         float off = Vector2.Distance(new Vector2(l.Route[0].X, l.Route[0].Z), start);
@@ -61,7 +62,7 @@ public static class ParkingLevels
         for (int i = 0; i < l.Raised.Count; i++)
         {
             var r = l.Raised[i] ?? throw new ContentException($"{file}: Raised[{i}] is empty");
-            ContentFile.Require(r.Height > 0f && float.IsFinite(r.Height), file, $"Raised[{i}].Height must be above 0");
+            ContentFile.Require(r.Height > 0f && r.Height <= ContentLimits.MaxHeight, file, $"Raised[{i}].Height must be above 0 and at most {ContentLimits.MaxHeight} m");
         }
         return l;
     }
@@ -69,6 +70,7 @@ public static class ParkingLevels
     private static Vector2 Point(float[]? v, string file, string what, string shape = "[x, z]")
     {
         ContentFile.Require(v is { Length: 2 } && float.IsFinite(v[0]) && float.IsFinite(v[1]), file, $"{what} must be {shape}");
+        ContentFile.Require(ContentLimits.InReach(v), file, $"{what} {ContentLimits.OutOfReach}");
         return new Vector2(v![0], v[1]);
     }
 

@@ -10,7 +10,7 @@ namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The soak run: one headless host plays every level of the three modes in turn under the autopilot,
-/// over and over, for a given time of wall clock, loading each level as the game does. It reports what
+/// over and over, for a given time of wall clock (and at least one whole round), loading each level as the game does. It reports what
 /// a long session does to the process: memory at the start and at the end, levels completed and timed
 /// out, and every error line logged.
 /// </summary>
@@ -45,11 +45,12 @@ public sealed class SoakRun
         int levels = 0, completed = 0, timedOut = 0;
         var clock = Stopwatch.StartNew();
         var order = Levels().ToList();
-        for (int round = 0; clock.Elapsed < wall; round++)
+        // The first round is always played whole: every level once, however long it takes.
+        for (int round = 0; round == 0 || clock.Elapsed < wall; round++)
         {
             foreach (var (scene, family, level) in order)
             {
-                if (clock.Elapsed >= wall) break;
+                if (round > 0 && clock.Elapsed >= wall) break;
                 var prefs = host.Run.Prefs;
                 prefs.SetInt(family.UnlockKey, Math.Max(prefs.GetInt(family.UnlockKey), level));
                 prefs.SetInt(family.CurrentLevelKey, level);

@@ -36,6 +36,12 @@ public sealed partial class mainmenu : Component
     /// <summary>The addresses the four outside-page buttons open (build settings).</summary>
     public OutsidePages Pages = null!;
 
+    /// <summary>The privacy statement shipped with the game, which the privacy button shows.</summary>
+    public SceneObject privacy_panel = null!;
+
+    /// <summary>The main panel's notices (progress that cannot be saved, a page that is not available).</summary>
+    public MenuNotices Notices = null!;
+
     /// <summary>The menu controller of the loaded scene, looked up afresh once its scene has gone.</summary>
     public static mainmenu? Instance => GameRun.CurrentOrNull?.Instance<mainmenu>();
 
@@ -70,8 +76,23 @@ public sealed partial class mainmenu : Component
 
     public void button_clk_sound() => button_sound.Play();
 
-    public void more_games() => Run.App.OpenPage(Pages.MoreGames);
-    public void privacy_policy() => Run.App.OpenPage(Pages.PrivacyPolicy);
-    public void rate_us() => Run.App.OpenPage(Pages.RateUs);
-    public void bus_game_link() => Run.App.OpenPage(Pages.BusGame);
+    public void more_games() => OpenOutside(Pages.MoreGames, "More games");
+
+    /// <summary>Shows the privacy statement that ships with the game (it offers the online copy when the build has one).</summary>
+    public void privacy_policy() => privacy_panel.SetActive(true);
+
+    public void rate_us() => OpenOutside(Pages.RateUs, "Rate us");
+    public void bus_game_link() => OpenOutside(Pages.BusGame, "Bus game");
+
+    public void OpenPrivacyOnline() => OpenOutside(Pages.PrivacyPolicy, "The privacy page");
+
+    /// <summary>
+    /// Opens an outside page when the build holds a real address for it; otherwise, and when no browser
+    /// could be started, the player is told in the menu instead of the press doing nothing.
+    /// </summary>
+    private void OpenOutside(string address, string what)
+    {
+        if (!BuildSettings.IsReal(address, out _)) Notices.Say($"{what}: this page is not available in this build.");
+        else if (!Run.App.OpenPage(address)) Notices.Say($"{what}: the page could not be opened (no web browser was found).");
+    }
 }

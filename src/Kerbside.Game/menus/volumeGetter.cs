@@ -18,6 +18,9 @@ public sealed class volumeGetter : Component
     {
         AudioTags.Collect(Scene, AudioTags.Music, musicSources);
         AudioTags.Collect(Scene, AudioTags.Sound, soundSources);
+        // The world's own sources (car engines) scale themselves when they first show.
+        musicSources.RemoveAll(s => s.Owner.GetComponent<SoundSetting>() is not null);
+        soundSources.RemoveAll(s => s.Owner.GetComponent<SoundSetting>() is not null);
         SetVolumes();
     }
 

@@ -11,12 +11,16 @@ public static class ProgressRules
     /// <summary>Coins paid by each drift checkpoint.</summary>
     public const int DriftCheckpointCoins = 50;
 
-    /// <summary>On the first start of the main menu: 300 coins (assigned, not added), then the flag.</summary>
+    /// <summary>
+    /// On the first start of the main menu: the balance becomes 300 coins (assigned, not added), then the
+    /// flag is set. A balance already above 300 (a store that lost its flag) is kept: the grant gives,
+    /// it never takes.
+    /// </summary>
     public static void FirstRunGrant(PreferenceStore store)
     {
         if (store.GetInt(Keys.GamePlayFirstTime) == 0)
         {
-            store.SetInt(Keys.UserMoney, Keys.FirstRunCoins);
+            store.SetInt(Keys.UserMoney, Math.Max(store.GetInt(Keys.UserMoney), Keys.FirstRunCoins));
             store.SetInt(Keys.GamePlayFirstTime, 1);
         }
     }

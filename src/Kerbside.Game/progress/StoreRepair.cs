@@ -14,13 +14,14 @@ public static class StoreRepair
     public static void Run(PreferenceStore store, DiagnosticLog log, int carCount = int.MaxValue)
     {
         var fixes = new List<string>();
+        bool kept = true;
         void Int(string key, int min, int max)
         {
             if (!store.HasInt(key)) return;
             int v = store.GetInt(key);
             int c = Math.Clamp(v, min, max);
             if (c == v) return;
-            if (fixes.Count == 0) store.KeepCopyAside();
+            if (fixes.Count == 0) kept = store.KeepCopyAside();
             store.SetInt(key, c);
             fixes.Add($"{key} {v} -> {c}");
         }
@@ -30,13 +31,14 @@ public static class StoreRepair
             float v = store.GetFloat(key, Keys.FloatDefault);
             float c = Math.Clamp(v, 0f, 1f);
             if (c.Equals(v)) return;
-            if (fixes.Count == 0) store.KeepCopyAside();
+            if (fixes.Count == 0) kept = store.KeepCopyAside();
             store.SetFloat(key, c);
             fixes.Add($"{key} {v} -> {c}");
         }
 
         Int(Keys.UserMoney, 0, int.MaxValue);
-        Int(Keys.GamePlayFirstTime, 0, 1);
+        // Any flag but 0 means the grant was made: a -1 or a 4 reads as 1, never as "grant again".
+        if (store.HasInt(Keys.GamePlayFirstTime) && store.GetInt(Keys.GamePlayFirstTime) != 0) Int(Keys.GamePlayFirstTime, 1, 1);
         Int(Keys.UnlockLevel_drive, 0, LevelFamily.Drive.LevelCount);
         Int(Keys.UnlockLevel_drift, 0, LevelFamily.Drift.LevelCount);
         // A current level is never above the highest open one (nor past the last level).
@@ -48,7 +50,8 @@ public static class StoreRepair
 
         if (fixes.Count > 0)
         {
-            var aside = store.CopyAsidePath is { } p ? $"; the file as it was is kept as {p}" : "";
+            var aside = store.CopyAsidePath is { } p ? $"; the file as it was is kept as {p}"
+                : kept ? "" : "; a copy of the file as it was could not be kept yet, so the store is not written until it can be";
             log.Warning($"Preferences out of range were corrected: {string.Join(", ", fixes)}{aside}.");
         }
     }

@@ -20,16 +20,32 @@ public sealed class LessonReport
     internal void Add(Scene scene, bool praise, string rule) =>
         entries.Add(new Entry(scene.Run.Clock.SceneTime, praise, rule));
 
-    public const string PraiseMark = "✔", PenaltyMark = "✘";
+    /// <summary>Something done for the driver rather than judged (the car put back on the road): shown, never counted.</summary>
+    public readonly record struct Notice(double Seconds, string Text);
 
-    /// <summary>The report as lines: "0:42  ✔ Left indicator before the turn".</summary>
+    private readonly List<Notice> notices = new();
+    public IReadOnlyList<Notice> Notices => notices;
+
+    internal void Note(Scene scene, string text) => notices.Add(new Notice(scene.Run.Clock.SceneTime, text));
+
+    public const string PraiseMark = "✔", PenaltyMark = "✘", NoticeMark = "↺";
+
+    /// <summary>The report as lines, in the order they came: "0:42  ✔ Left indicator before the turn".</summary>
     public IEnumerable<string> Lines()
     {
+        int n = 0;
         foreach (var e in entries)
         {
-            int s = (int)e.Seconds;
-            yield return $"{s / 60}:{s % 60:00}  {(e.Praise ? PraiseMark : PenaltyMark)} {e.Rule}";
+            for (; n < notices.Count && notices[n].Seconds < e.Seconds; n++) yield return Line(notices[n].Seconds, NoticeMark, notices[n].Text);
+            yield return Line(e.Seconds, e.Praise ? PraiseMark : PenaltyMark, e.Rule);
         }
+        for (; n < notices.Count; n++) yield return Line(notices[n].Seconds, NoticeMark, notices[n].Text);
+    }
+
+    private static string Line(double seconds, string mark, string text)
+    {
+        int s = (int)seconds;
+        return $"{s / 60}:{s % 60:00}  {mark} {text}";
     }
 
     // The rules, in the words the report uses.
@@ -41,4 +57,5 @@ public sealed class LessonReport
     public const string YellowLight = "Crossed the stop line on yellow";
     public const string GreenLight = "Waited for the green light";
     public const string WrongWay = "Drove the wrong way down a one-way street";
+    public const string PutBack = "Put back on the road";
 }

@@ -21,6 +21,17 @@ public sealed class populationregdol : Component
         StartRoutine(DisableComponentsTemporarily(other));
     }
 
+    /// <summary>
+    /// A body moved along a path (a traffic car) touches a pedestrian, who is moved the same way, through
+    /// a sensor round its hull: two such bodies never collide. A pedestrian already down is left to lie.
+    /// </summary>
+    protected override void OnTriggerEntered(SceneObject other)
+    {
+        if (other.Tag != WorldTags.ENEMIES) return;
+        if (other.GetComponent<Rigidbody>() is { IsKinematic: false }) return;
+        StartRoutine(DisableComponentsTemporarily(other));
+    }
+
     /// <summary>Every hit starts its own routine; the first to end restores the pedestrian.</summary>
     public IEnumerator<Wait> DisableComponentsTemporarily(SceneObject pedestrian)
     {

@@ -49,11 +49,21 @@ public sealed class AppServices
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            log.Warning($"app: refused to open '{address}': only http and https pages are opened");
+            log.Warning($"app: refused to open '{Shown(address)}': only http and https pages are opened");
             return false;
         }
         opened.Add(uri.AbsoluteUri);
-        log.Info($"app: open {uri.AbsoluteUri}");
+        log.Info($"app: open {Shown(uri.AbsoluteUri)}");
         return PageOpener?.Invoke(uri) ?? true;
+    }
+
+    /// <summary>Longest address a log line prints whole.</summary>
+    public const int ShownAddress = 120;
+
+    /// <summary>An address as a log line prints it: at most <see cref="ShownAddress"/> characters, without control characters.</summary>
+    public static string Shown(string address)
+    {
+        var clean = new string(address.Take(ShownAddress).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return address.Length > ShownAddress ? $"{clean}… ({address.Length} characters)" : clean;
     }
 }

@@ -33,6 +33,7 @@ public sealed class InputState
     private const int ButtonCount = (int)PadButton.DpadRight + 1;
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] prevDown = new bool[KeyCount];
+    private readonly bool[] pressedEvent = new bool[KeyCount];
     private readonly bool[] padDown = new bool[ButtonCount];
     private readonly bool[] prevPadDown = new bool[ButtonCount];
     private readonly float[] axes = new float[6];
@@ -62,7 +63,7 @@ public sealed class InputState
     public Key FirstPressedKey()
     {
         for (int i = 1; i < KeyCount; i++)
-            if (down[i] && !prevDown[i]) return (Key)i;
+            if (WasPressed((Key)i)) return (Key)i;
         return Key.None;
     }
 
@@ -76,7 +77,8 @@ public sealed class InputState
     }
 
     public bool IsDown(Key k) => down[(int)k];
-    public bool WasPressed(Key k) => down[(int)k] && !prevDown[(int)k];
+    /// <summary>True in the frame of a press, also of one whose release came before the frame began.</summary>
+    public bool WasPressed(Key k) => pressedEvent[(int)k] || (down[(int)k] && !prevDown[(int)k]);
     public bool WasReleased(Key k) => !down[(int)k] && prevDown[(int)k];
     public bool IsDown(PadButton b) => GamepadConnected && padDown[(int)b];
     public bool WasPressed(PadButton b) => GamepadConnected && padDown[(int)b] && !prevPadDown[(int)b];
@@ -97,6 +99,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(down, prevDown, KeyCount);
+        Array.Clear(pressedEvent);
         Array.Copy(padDown, prevPadDown, ButtonCount);
         prevPointerDown = pointerDown;
         prevPointer = pointer;
@@ -105,6 +108,18 @@ public sealed class InputState
     }
 
     public void SetKey(Key k, bool isDown) => down[(int)k] = isDown;
+
+    /// <summary>
+    /// A press of the key came from the device this frame (its event, not its state): it counts as
+    /// pressed, and as down for this frame even when it was let go again before the frame began, so a
+    /// tap shorter than a frame still drives, steers or works a button; it reads as released next frame.
+    /// </summary>
+    public void NotePress(Key k)
+    {
+        if (k == Key.None) return;
+        pressedEvent[(int)k] = true;
+        down[(int)k] = true;
+    }
     public void SetPointer(Vector2 position, bool isDown)
     {
         if (!hasPointer) { prevPointer = position; hasPointer = true; }
@@ -129,6 +144,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(down);
+        Array.Clear(pressedEvent);
         Array.Clear(padDown);
         Array.Clear(axes);
         pointerDown = false;

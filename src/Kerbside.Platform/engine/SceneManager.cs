@@ -29,6 +29,16 @@ public sealed class SceneManager
     public bool Has(string name) => builders.ContainsKey(name);
     public bool LoadPending => pending is not null;
 
+    /// <summary>
+    /// A registered scene shown in place of one that fails to build during play (a plain screen that says
+    /// why), so that the player is told instead of being left on the scene before. Nothing when unset.
+    /// </summary>
+    public string? ProblemScene { get; set; }
+
+    /// <summary>How many requested loads have failed to build this run, and the last one's message.</summary>
+    public int BuildFailures { get; private set; }
+    public string? LastBuildFailure { get; private set; }
+
     /// <summary>Asks for the named scene; it replaces the current one after this frame.</summary>
     public void Load(string name)
     {
@@ -72,7 +82,19 @@ public sealed class SceneManager
         catch (Exception e)
         {
             run.Log.Error($"Scene '{p.Name}' could not be built: {e.Message}");
-            return false;
+            BuildFailures++;
+            LastBuildFailure = e.Message;
+            if (ProblemScene is not { } problem || problem == p.Name || !builders.ContainsKey(problem)) return false;
+            try
+            {
+                Replace(problem, buildOrder.IndexOf(problem));
+                return true;
+            }
+            catch (Exception e2)
+            {
+                run.Log.Error($"Scene '{problem}' could not be built either: {e2.Message}");
+                return false;
+            }
         }
     }
 

@@ -23,9 +23,16 @@ public sealed class HeadlessHost : HostBase
     /// <summary>Input changes applied at the start of the coming frames, one per frame.</summary>
     public void QueueInput(Action<InputState> step) => inputSteps.Enqueue(step);
 
+    /// <summary>
+    /// Plays input from elsewhere into every frame, after the queued steps: an input script of timed
+    /// clicks and keys, as the desktop host plays one.
+    /// </summary>
+    public Action<InputState>? InputSource { get; set; }
+
     protected override void PollInput(InputState input)
     {
         if (inputSteps.Count > 0) inputSteps.Dequeue()(input);
+        InputSource?.Invoke(input);
     }
 
     public void Frame() => Frame(FrameTime);

@@ -25,6 +25,8 @@ public abstract class HostBase : IDisposable
     {
         Run = new GameRun(prefs, log);
         Run.App.RealClock = () => Run.Clock.RealTime;
+        // The store's waits between attempts at an unwritable file count the run's real time.
+        prefs.TimeSource = () => Run.Clock.RealTime;
         Run.Scenes.Loaded += OnSceneLoaded;
         using (Run.Enter()) game.Install(Run);
     }
@@ -93,7 +95,7 @@ public abstract class HostBase : IDisposable
         using (Run.Enter())
         {
             Run.Scenes.UnloadActive();
-            Run.Prefs.Flush();
+            Run.Prefs.Flush(final: true);
         }
         GC.SuppressFinalize(this);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kerbside.Platform.Engine;
 using Jitter2.Collision.Shapes;
+using Kerbside.Platform.Engine;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Platform.Physics;

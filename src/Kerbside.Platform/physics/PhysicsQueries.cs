@@ -16,4 +16,15 @@ public static class PhysicsQueries
         hit = default;
         return false;
     }
+
+    /// <summary>
+    /// The nearest collider of the static world (scenery: buildings, walls, the ground) along a ray, passing
+    /// through everything that moves (cars, cones, people) and through trigger volumes.
+    /// </summary>
+    public static bool RaycastStatic(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        if (scene.Physics is PhysicsWorld w) return w.Raycast(origin, direction, maxDistance, out hit, null, staticOnly: true);
+        hit = default;
+        return false;
+    }
 }

@@ -10,8 +10,9 @@ internal sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private JBody? rayIgnore;
+    private bool rayStaticOnly;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore, bool staticOnly = false)
     {
         hit = default;
         if (disposed || !(maxDistance > 0f)) return false;
@@ -20,9 +21,11 @@ internal sealed partial class PhysicsWorld
         Sync();
         var dir = direction / len;
         rayIgnore = ignore?.Handle;
+        rayStaticOnly = staticOnly;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         rayIgnore = null;
+        rayStaticOnly = false;
         if (!found || proxy is not Shape shape || !byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
         var point = origin + dir * lambda;
         hit = new RaycastHit(collider.Owner, collider, point, normal.ToV(), lambda);
@@ -30,5 +33,6 @@ internal sealed partial class PhysicsWorld
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && (rayIgnore is null || s.RigidBody != rayIgnore);
+        proxy is RigidBodyShape s && (rayIgnore is null || s.RigidBody != rayIgnore)
+        && (!rayStaticOnly || s.RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static);
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kerbside.Platform.Engine;
@@ -9,11 +9,20 @@ namespace Kerbside.Platform.Prefs;
 /// The preference store: integer and float values under text keys, kept in one JSON file
 /// <c>{"int": {...}, "float": {...}}</c>. Writes are visible at once and reach the file at the end of
 /// the frame they happen in (and at quit), atomically: a temp file is written and flushed, the previous
-/// version is kept as a backup, and the temp file is renamed over the store. A damaged file is moved
-/// aside under a new name and reported; the store then starts from the backup if that is sound, or empty.
+/// version is kept as a backup, and the temp file is renamed over the store.
 /// </summary>
-public sealed class PreferenceStore
+/// <remarks>
+/// The file is the player's progress, so nothing in it is ever lost without a copy: a damaged file, or
+/// one whose entries had to be corrected, is first copied beside itself under a free name; only then is
+/// it written over. One game at a time owns a store (an advisory lock file beside it); a second game on
+/// the same store reads it and never writes. A store that cannot be written says so once, keeps every
+/// change in memory and tries again later, waiting longer each time.
+/// </remarks>
+public sealed partial class PreferenceStore : IDisposable
 {
+    /// <summary>A store file larger than this is not a store the game wrote: it is treated as damaged.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly DiagnosticLog? log;
@@ -30,41 +39,44 @@ public sealed class PreferenceStore
     public string? BackupPath => Path is null ? null : Path + ".bak";
     public bool IsDirty => dirty;
 
-    /// <summary>Where a damaged store file was moved, when one was found at open.</summary>
+    /// <summary>Where the damaged store file was kept, when one was found at open.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>Where a damaged backup was kept, when the store was missing and its backup damaged.</summary>
+    public string? BackupSetAsidePath { get; private set; }
+
+    /// <summary>True when the values came from the backup because the store was damaged or missing.</summary>
+    public bool RestoredFromBackup { get; private set; }
 
     /// <summary>Where a copy of the store file was kept before bad entries were dropped or corrected.</summary>
     public string? CopyAsidePath { get; private set; }
 
     /// <summary>
-    /// Keeps a copy of the store file as it is on disk (once per run) before the game corrects
-    /// values in it, so that nothing a player or a tool wrote is lost without trace.
+    /// Why progress cannot be saved just now, in words for the player ("/home/ann/.local/share/kerbside
+    /// is not writable"), or nothing while saving works.
     /// </summary>
-    public void KeepCopyAside()
-    {
-        if (Path is null || CopyAsidePath is not null || !File.Exists(Path)) return;
-        try
-        {
-            var aside = Path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            File.Copy(Path, aside, overwrite: false);
-            CopyAsidePath = aside;
-        }
-        catch (IOException e)
-        {
-            log?.Warning($"Could not keep a copy of {Path}: {e.Message}");
-        }
-    }
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True when another game owns this store: this one reads it and never writes.</summary>
+    public bool SharedReadOnly { get; private set; }
 
     /// <summary>How many times the store has been written to its file.</summary>
     public int FlushCount { get; private set; }
 
+    /// <summary>Seconds of real time, for the waits between attempts at an unwritable store (tests set it).</summary>
+    public Func<double> TimeSource { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
     public static PreferenceStore InMemory() => new(null, null);
 
-    /// <summary>Opens the store at <paramref name="path"/>, creating nothing until the first write.</summary>
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>: takes its lock, reads it (or its backup), and keeps
+    /// aside whatever it could not use. Creates no store file until the first write. Never throws for
+    /// what it finds on disk: each finding is one log line, and the store runs on.
+    /// </summary>
     public static PreferenceStore Open(string path, DiagnosticLog? log = null)
     {
         var store = new PreferenceStore(System.IO.Path.GetFullPath(path), log);
-        store.Load();
+        store.OpenFile();
         return store;
     }
 
@@ -95,24 +107,6 @@ public sealed class PreferenceStore
     public IReadOnlyDictionary<string, int> Ints => ints;
     public IReadOnlyDictionary<string, float> Floats => floats;
 
-    /// <summary>Writes the store to its file if anything changed since the last write. Never throws.</summary>
-    public bool Flush()
-    {
-        if (!dirty || Path is null) { dirty = false; return false; }
-        try
-        {
-            WriteAtomically(Path, Serialize());
-            dirty = false;
-            FlushCount++;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Error($"Could not save preferences to {Path}: {e.Message}");
-            return false;
-        }
-    }
-
     public string Serialize()
     {
         var root = new JsonObject();
@@ -125,110 +119,10 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    private static void WriteAtomically(string path, string text)
+    /// <summary>Lets go of the store's lock; the values stay readable.</summary>
+    public void Dispose()
     {
-        var dir = System.IO.Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        var bytes = Encoding.UTF8.GetBytes(text);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        if (File.Exists(path))
-        {
-            // The backup is written the same way, so a kill at any moment leaves a sound store or a sound backup.
-            var bak = path + ".bak";
-            var bakTmp = bak + ".tmp";
-            File.Copy(path, bakTmp, overwrite: true);
-            File.Move(bakTmp, bak, overwrite: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
-
-    private void Load()
-    {
-        if (Path is null) return;
-        if (!File.Exists(Path))
-        {
-            // A kill between the backup and the rename can leave only the backup (or the temp file).
-            if (BackupPath is not null && File.Exists(BackupPath) && TryRead(BackupPath, out _))
-            {
-                log?.Warning($"Preferences file {Path} is missing; restored the backup.");
-                Read(BackupPath);
-                dirty = true;
-            }
-            return;
-        }
-        if (TryRead(Path, out var problem))
-        {
-            if (Read(Path) > 0)
-            {
-                // Entries of the wrong type were dropped: keep the file as it was, then write it clean.
-                KeepCopyAside();
-                dirty = true;
-            }
-            return;
-        }
-        SetAsidePath = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        try { File.Move(Path, SetAsidePath, overwrite: false); }
-        catch (IOException) { SetAsidePath = null; }
-        if (BackupPath is not null && File.Exists(BackupPath) && TryRead(BackupPath, out _))
-        {
-            log?.Error($"Preferences file {Path} is damaged ({problem}); kept it as {SetAsidePath} and restored the backup.");
-            Read(BackupPath);
-        }
-        else
-        {
-            log?.Error($"Preferences file {Path} is damaged ({problem}); kept it as {SetAsidePath} and started on defaults.");
-        }
-        dirty = true;
-    }
-
-    private static bool TryRead(string path, out string problem)
-    {
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path));
-            if (node is not JsonObject o) { problem = "not a JSON object"; return false; }
-            if (o["int"] is not (null or JsonObject) || o["float"] is not (null or JsonObject))
-            {
-                problem = "\"int\" and \"float\" must be objects";
-                return false;
-            }
-            problem = "";
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            problem = e is JsonException ? "not valid JSON" : e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>Reads the store file; returns how many entries had to be dropped.</summary>
-    private int Read(string path)
-    {
-        int dropped = 0;
-        ints.Clear();
-        floats.Clear();
-        var o = (JsonObject)JsonNode.Parse(File.ReadAllText(path))!;
-        if (o["int"] is JsonObject io)
-            foreach (var (k, v) in io)
-            {
-                if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<int>(out var n)) ints[k] = n;
-                else { dropped++; log?.Warning($"Preference '{k}' in {path} is not a whole number; it reads as absent."); }
-            }
-        if (o["float"] is JsonObject fo)
-            foreach (var (k, v) in fo)
-            {
-                if (ints.ContainsKey(k)) { dropped++; log?.Warning($"Preference '{k}' in {path} is stored twice; the whole number is kept."); continue; }
-                if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue<double>(out var d) && double.IsFinite(d)
-                    && Math.Abs(d) <= float.MaxValue)
-                    floats[k] = (float)d;
-                else { dropped++; log?.Warning($"Preference '{k}' in {path} is not a number; it reads as absent."); }
-            }
-        return dropped;
+        lockFile?.Dispose();
+        lockFile = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.Physics;
 
 namespace Kerbside.Platform.Vehicle;
 
@@ -24,8 +25,24 @@ public sealed partial class CameraController : Component
     public float LookHeight { get; set; } = 1.1f;
 
     /// <summary>How fast the camera closes on its place and swings round behind the car, per second.</summary>
-    public float FollowRate { get; set; } = 8f;
-    public float TurnRate { get; set; } = 4f;
+    public float FollowRate { get; set; } = 12f;
+    public float TurnRate { get; set; } = 7f;
+
+    /// <summary>How far the camera may trail its place, metres: at speed it keeps up rather than falling behind.</summary>
+    public float MaxLag { get; set; } = 1.5f;
+
+    /// <summary>Nearest the camera comes to the car's focus when scenery stands in the way, metres.</summary>
+    public float MinDistance { get; set; } = 1.6f;
+
+    /// <summary>Room kept between the camera and scenery that stands between it and the car, metres.</summary>
+    public float WallClearance { get; set; } = 0.35f;
+
+    /// <summary>
+    /// The high view's fixed heading, degrees (0: north, +z, at the top of the picture), or none: the high
+    /// view then turns with the car. Fixed, the view follows the car's position only, which keeps the
+    /// picture still while reversing into a bay.
+    /// </summary>
+    public float? TopViewYaw { get; set; }
 
     /// <summary>The high view: height above the target and distance behind it, metres.</summary>
     public float TopHeight { get; set; } = 20f;
@@ -80,13 +97,33 @@ public sealed partial class CameraController : Component
 
     private void Place(SceneObject target, float blend)
     {
-        var back = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));
+        float viewYaw = TopView && TopViewYaw is { } fixedYaw ? fixedYaw : yaw;
+        var back = new Vector3(MathF.Sin(viewYaw * MathUtil.Deg2Rad), 0f, MathF.Cos(viewYaw * MathUtil.Deg2Rad));
         var focus = target.Position + new Vector3(0, LookHeight, 0);
         var want = TopView
             ? target.Position - back * TopBack + new Vector3(0, TopHeight, 0)
             : target.Position - back * Distance + new Vector3(0, Height, 0);
-        var pos = Vector3.Lerp(Owner.Position, want, blend);
+        // A fixed high view sits on the car's position at once: only the chase view eases in.
+        var pos = TopView && TopViewYaw is not null ? want : Vector3.Lerp(Owner.Position, want, blend);
+        var lag = pos - want;
+        if (lag.Length() > MaxLag) pos = want + Vector3.Normalize(lag) * MaxLag;
+        pos = Unblocked(focus, pos);
         Owner.SetPose(pos, LookRotation(focus - pos));
+    }
+
+    /// <summary>
+    /// The camera's place, drawn in towards the focus when the static world (a building, a wall) stands
+    /// between them, so that the picture never shows the inside of a wall.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 focus, Vector3 pos)
+    {
+        var to = pos - focus;
+        float dist = to.Length();
+        if (dist < 1e-3f || Owner.Scene.Physics is null) return pos;
+        var dir = to / dist;
+        if (!PhysicsQueries.RaycastStatic(Owner.Scene, focus, dir, dist + WallClearance, out var hit)) return pos;
+        float keep = MathF.Max(MinDistance, hit.Distance - WallClearance);
+        return keep < dist ? focus + dir * keep : pos;
     }
 
     private static float HeadingOf(SceneObject o)

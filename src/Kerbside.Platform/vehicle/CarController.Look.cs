@@ -38,16 +38,38 @@ public sealed partial class CarController
     /// <summary>An indicator button: the side on, or off when it was already on (hazard lights are <see cref="IndicatorState.All"/>).</summary>
     public void ToggleIndicator(IndicatorState side) => Indicator = Indicator == side ? IndicatorState.Off : side;
 
-    /// <summary>The engine's looping sound (on the car's object).</summary>
+    /// <summary>Name of the child object that carries the car's own sounds.</summary>
+    public const string SoundsObjectName = "car sounds";
+
+    /// <summary>The engine's looping sound (on the car's sounds object).</summary>
     public AudioSource? EngineSound => engineSound;
 
-    /// <summary>The indicators' tick (on the car's object).</summary>
+    /// <summary>The indicators' tick (on the car's sounds object).</summary>
     public AudioSource? IndicatorSound => tickSound;
+
+    /// <summary>
+    /// The child object that carries the engine and the indicator tick: a game sorts the sounds into its
+    /// volume groups by the tag of their object, which the car's own tag must stay free of.
+    /// </summary>
+    public SceneObject? SoundsObject => engineSound?.Owner;
+
+    /// <summary>
+    /// The car's sounds object under <paramref name="car"/>, made with the engine and the tick if it is
+    /// not there yet: a builder tags it while the scene is built, before the car is ever shown.
+    /// </summary>
+    public static SceneObject SoundsOf(SceneObject car)
+    {
+        var holder = car.FindChild(SoundsObjectName) ?? car.Scene.CreateObject(SoundsObjectName, car);
+        if (FindSound(holder, EngineClip) is null) AddSound(holder, EngineClip, loop: true, volume: 0.5f);
+        if (FindSound(holder, IndicatorClip) is null) AddSound(holder, IndicatorClip, loop: false, volume: 0.7f);
+        return holder;
+    }
 
     protected override void OnCreate()
     {
-        engineSound = FindSound(EngineClip) ?? AddSound(EngineClip, loop: true, volume: 0.5f);
-        tickSound = FindSound(IndicatorClip) ?? AddSound(IndicatorClip, loop: false, volume: 0.7f);
+        var holder = SoundsOf(Owner);
+        engineSound = FindSound(holder, EngineClip);
+        tickSound = FindSound(holder, IndicatorClip);
         var body = Body;
         if (body is null) Log.Warning($"CarController on '{Owner.Name}' has no Rigidbody to drive.");
         else if (body.Mass <= 1f)
@@ -128,17 +150,17 @@ public sealed partial class CarController
         engineSound.Pitch = 0.7f + 0.35f * MathF.Min(1f, ratio * 1.5f) + 0.45f * inGear * MathF.Min(1f, gear) + 0.1f * load;
     }
 
-    private AudioSource? FindSound(string clip)
+    private static AudioSource? FindSound(SceneObject holder, string clip)
     {
-        var cs = Owner.Components;
+        var cs = holder.Components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is AudioSource a && a.Clip == clip) return a;
         return null;
     }
 
-    private AudioSource AddSound(string clip, bool loop, float volume)
+    private static AudioSource AddSound(SceneObject holder, string clip, bool loop, float volume)
     {
-        var a = Owner.AddComponent<AudioSource>();
+        var a = holder.AddComponent<AudioSource>();
         a.Clip = clip;
         a.Loop = loop;
         a.Volume = volume;

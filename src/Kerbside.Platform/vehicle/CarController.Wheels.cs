@@ -30,6 +30,12 @@ public sealed partial class CarController
     /// <summary>How much of the tyre forces roll the body (0 none, 1 all): a little keeps a car from tipping over.</summary>
     public float RollInfluence { get; set; } = 0.25f;
 
+    /// <summary>Road speed at and above which the engine brakes with its full <see cref="HandlingPreset.EngineBraking"/>, km/h.</summary>
+    public const float EngineBrakingFullKmh = 8f;
+
+    /// <summary>Below this speed along a tyre, m/s, a car with the throttle shut is held still.</summary>
+    public const float HoldStillSpeed = 0.12f;
+
     /// <summary>Per-second rates that the steering assist strengths scale.</summary>
     public const float AssistAngularRate = 4f, AssistLinearRate = 3f;
 
@@ -182,14 +188,17 @@ public sealed partial class CarController
             float fLong = drive * axleShare * 0.5f;
             float brakeShare = (front ? 0.6f : 0.4f) * 0.5f;
             float brakeForce = brake * p.BrakeForce * brakeShare;
-            if (throttle == 0f && EngineRunning) brakeForce += p.EngineBraking * 0.25f;
+            // The engine holds the car back with the throttle shut, fully once it turns above its idle
+            // in gear, fading to nothing at a crawl (where the clutch would slip).
+            if (throttle == 0f && EngineRunning)
+                brakeForce += p.EngineBraking * 0.25f * MathUtil.Clamp01(MathF.Abs(vCar) * 3.6f / EngineBrakingFullKmh);
             bool handbrake = input.Handbrake && !front;
             if (handbrake) brakeForce = MathF.Max(brakeForce, grip * p.HandbrakeStrength);
             // A car that is stopped with no throttle holds still.
-            if (throttle == 0f && MathF.Abs(vLong) < 0.3f) brakeForce = MathF.Max(brakeForce, grip);
+            if (throttle == 0f && MathF.Abs(vLong) < HoldStillSpeed) brakeForce = MathF.Max(brakeForce, grip);
             if (brakeForce > 0f)
                 fLong -= MathF.Sign(vLong) * MathF.Min(brakeForce, MathF.Abs(vLong) * cancel);
-            fLong -= vLong * 0.015f * load / MathF.Max(1f, MathF.Abs(vLong)); // rolling resistance
+            fLong -= vLong * p.RollingResistance * load / MathF.Max(1f, MathF.Abs(vLong));
 
             float slip = MathF.Abs(vLat) / MathF.Max(MathF.Abs(vLong), 2f);
             float peakSlip = (front ? p.FrontGrip : p.RearGrip) / p.CorneringStiffness;
@@ -219,7 +228,11 @@ public sealed partial class CarController
             if (!locked) w.Spin += vLong / WheelRadius * MathUtil.Rad2Deg * dt;
         }
 
-        for (int i = 0; i < pushes; i++) rb.AddForceAtPosition(forces[i].Force, forces[i].At);
+        // Forces pushed at points of the new place while the body is still where the game took the car
+        // from would turn it about a lever as long as the move: the step that carries the body to its
+        // new place goes without them.
+        if (!placed)
+            for (int i = 0; i < pushes; i++) rb.AddForceAtPosition(forces[i].Force, forces[i].At);
         if (speed > 0.1f) rb.AddForce(-velocity * (p.AirDrag * speed));
         if (grounded >= 2) ApplyAssists(rb, p, up, fwd, dt);
         wheelRoll = MathUtil.Wrap360(wheelRoll + vCar / WheelRadius * MathUtil.Rad2Deg * dt);

@@ -42,6 +42,7 @@ public static class CarSetup
         var look = car.GetComponent<CarLook>() ?? car.AddComponent<CarLook>();
         look.Model = model;
         if (paint is { } c) look.Paint = c;
+        CarController.SoundsOf(car);
         var controller = car.GetComponent<CarController>() ?? car.AddComponent<CarController>();
         controller.IsPlayer = isPlayer;
         return controller;

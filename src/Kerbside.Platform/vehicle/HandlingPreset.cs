@@ -66,8 +66,15 @@ public sealed record HandlingPreset
     /// <summary>Air drag: force = this × speed², newtons per (m/s)².</summary>
     public float AirDrag { get; init; }
 
-    /// <summary>Engine braking with the throttle shut, newtons.</summary>
+    /// <summary>
+    /// Engine braking with the throttle shut, newtons, in full from <see cref="CarController.EngineBrakingFullKmh"/>
+    /// and less at a crawl; with the rolling resistance and the air it stops a car from 30 km/h in
+    /// about 35 m, as a small car in gear would.
+    /// </summary>
     public float EngineBraking { get; init; }
+
+    /// <summary>Rolling resistance of the tyres: force over wheel load.</summary>
+    public float RollingResistance { get; init; } = 0.015f;
 }
 
 /// <summary>The table of handling presets: 0 road, 1 sport, 2 drift.</summary>
@@ -81,7 +88,7 @@ public static class HandlingPresets
         BrakeForce = 11000f, FrontGrip = 1.0f, RearGrip = 1.1f, CorneringStiffness = 9f, SlideGrip = 0.9f, PowerSlideGrip = 0.35f,
         HandbrakeRearGrip = 0.85f, HandbrakeStrength = 0.5f,
         MaxSteerDegrees = 36f, HighSpeedSteerDegrees = 8f, SteerFadeKmh = 110f,
-        YawDamping = 1.5f, SlipCorrection = 2.5f, SlideHoldAngle = 20f, SlideHoldRate = 10f, AirDrag = 0.45f, EngineBraking = 500f,
+        YawDamping = 1.5f, SlipCorrection = 2.5f, SlideHoldAngle = 20f, SlideHoldRate = 10f, AirDrag = 0.45f, EngineBraking = 1000f,
     };
 
     /// <summary>Sharper and quicker: more power, mostly rear drive, less of the aid.</summary>
@@ -92,7 +99,7 @@ public static class HandlingPresets
         BrakeForce = 13000f, FrontGrip = 1.1f, RearGrip = 1.1f, CorneringStiffness = 11f, SlideGrip = 0.85f, PowerSlideGrip = 0.45f,
         HandbrakeRearGrip = 0.6f, HandbrakeStrength = 0.7f,
         MaxSteerDegrees = 34f, HighSpeedSteerDegrees = 7f, SteerFadeKmh = 130f,
-        YawDamping = 0.6f, SlipCorrection = 0.8f, SlideHoldAngle = 40f, SlideHoldRate = 6f, AirDrag = 0.38f, EngineBraking = 600f,
+        YawDamping = 0.6f, SlipCorrection = 0.8f, SlideHoldAngle = 40f, SlideHoldRate = 6f, AirDrag = 0.38f, EngineBraking = 1050f,
     };
 
     /// <summary>
@@ -106,7 +113,7 @@ public static class HandlingPresets
         BrakeForce = 12000f, FrontGrip = 1.15f, RearGrip = 0.85f, CorneringStiffness = 10f, SlideGrip = 0.8f, PowerSlideGrip = 0.7f,
         HandbrakeRearGrip = 0.25f, HandbrakeStrength = 0.8f,
         MaxSteerDegrees = 45f, HighSpeedSteerDegrees = 20f, SteerFadeKmh = 120f,
-        YawDamping = 0f, SlipCorrection = 0f, SlideHoldAngle = 38f, SlideHoldRate = 8f, AirDrag = 0.38f, EngineBraking = 350f,
+        YawDamping = 0f, SlipCorrection = 0f, SlideHoldAngle = 38f, SlideHoldRate = 8f, AirDrag = 0.38f, EngineBraking = 1050f,
     };
 
     private static readonly HandlingPreset[] table = [Road, Sport, Drift];

@@ -16,7 +16,7 @@ public class BrokenContentTests
 {
     public enum Spoil { CutShort, WrongType, MissingEntry, UnknownTag }
 
-    private static string ContentDir => Path.Combine(RepoPaths.Root, "content");
+    internal static string ContentDir => Path.Combine(RepoPaths.Root, "content");
 
     public static TheoryData<string, Spoil> Cases()
     {
@@ -97,7 +97,7 @@ public class BrokenContentTests
     }
 
     /// <summary>The scenes (and levels) that read a content file.</summary>
-    private static IEnumerable<(string, LevelFamily?, int)> ScenesReading(string file)
+    internal static IEnumerable<(string, LevelFamily?, int)> ScenesReading(string file)
     {
         var digits = Regex.Match(Path.GetFileNameWithoutExtension(file), @"\d+$");
         int n = digits.Success ? int.Parse(digits.Value) : 0;
@@ -112,7 +112,7 @@ public class BrokenContentTests
         };
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));

@@ -45,10 +45,10 @@ public class LevelPieceTests
     }
 
     [Theory]
-    [InlineData("""{"kind": "road", "from": [0, 0, 1], "to": [0, 60]}""", "pieces[0] (Road): \"from\" must be a point [x, z]")]
+    [InlineData("""{"kind": "road", "from": [0, 0, 1], "to": [0, 60]}""", "pieces[0] (road, line 1): \"from\" must be a point [x, z]")]
     [InlineData("""{"kind": "sign", "at": [0, 0], "yaw": 0, "sign": "Stopp"}""", "sign \"Stopp\" is not one of")]
     [InlineData("""{"kind": "volume", "tag": "", "at": [0, 0], "size": [1, 1]}""", "a volume needs a tag")]
-    [InlineData("""{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""", "\"height\" must be above 0")]
+    [InlineData("""{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""", "\"height\" 0 must be above 0")]
     [InlineData("""{"kind": "tower", "at": [0, 0]}""", "level-0.json:")]
     [InlineData("""{"kind": "volume", "tag": "Parking_trigger", "at": [0, 0], "size": [1, 1]}""", "did you mean \"parking_trigger\"")]
     [InlineData("""{"kind": "cone", "at": [0, 0], "tag": "hitfail"}""", "the tag \"hitfail\" is unknown")]

@@ -2,6 +2,7 @@ using Kerbside.Game.Drift;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Drift;
 using Kerbside.Platform.Vehicle;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Rules;
+using Kerbside.Game.Scenes.Drift;
 using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
@@ -92,11 +93,11 @@ public class CoursePropTests
         var pair = new[] { volume.GetChild(0), volume.GetChild(1) };
         var before = pair.Select(o => o.Position).ToArray();
         // Down the straight in line with the first of the pair.
-        float lineOffset = spot.Offset - Kerbside.Game.Scenes.CarDriftingScene.ObstacleSpacing / 2;
+        float lineOffset = spot.Offset - Kerbside.Game.Scenes.Drift.CarDriftingScene.ObstacleSpacing / 2;
         d.PlaceCar(spot.Along - 30f, lineOffset);
         Steady(d, new DriveInput(0.5f, 0f, 0f, false));
 
-        float entry = spot.Along - Kerbside.Game.Scenes.CarDriftingScene.ObstacleVolumeDepth / 2;
+        float entry = spot.Along - Kerbside.Game.Scenes.Drift.CarDriftingScene.ObstacleVolumeDepth / 2;
         bool entered = d.Host.RunUntil(() =>
         {
             bool inside = d.C.sound1.PlayCount > 0;

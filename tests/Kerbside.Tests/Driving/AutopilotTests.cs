@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Driving;
-using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
 

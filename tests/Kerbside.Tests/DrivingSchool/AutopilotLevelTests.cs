@@ -1,4 +1,5 @@
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.School;
 
 namespace Kerbside.Tests.DrivingSchool;
 

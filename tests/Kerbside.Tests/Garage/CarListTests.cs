@@ -1,5 +1,6 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Menu;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 
@@ -66,11 +67,12 @@ public class CarListTests
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
     [InlineData("kerbside.example/games")]
-    public void Build_settings_accept_only_http_and_https_pages(string address)
+    public void Build_settings_refuse_an_address_that_is_not_http_or_https_and_still_load(string address)
     {
         var text = """{"OutsidePages": {"MoreGames": "https://a.example/", "PrivacyPolicy": "https://a.example/p", "RateUs": "http://a.example/r", "BusGame": "ADDRESS"}}""".Replace("ADDRESS", address);
-        var e = Assert.Throws<ContentException>(() => BuildSettings.Parse(text));
-        Assert.Equal($"build-settings.json: OutsidePages.BusGame \"{address}\" is not an http or https address", e.Message);
+        var settings = BuildSettings.Parse(text);
+        Assert.Equal($"build-settings.json: OutsidePages.BusGame \"{address}\" is not an http or https address; its button shows that the page is not available", Assert.Single(settings.Problems));
+        Assert.False(BuildSettings.IsReal(settings.OutsidePages.BusGame, out _));
         Assert.NotNull(BuildSettings.Load());
     }
 

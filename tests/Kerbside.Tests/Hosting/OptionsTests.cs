@@ -19,6 +19,15 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "need the window")]
     [InlineData("--headless --bench", "need the window")]
     [InlineData("--vsync", "unknown option '--vsync'")]
+    [InlineData("--seconds 1e12", "0 to 86400")]
+    [InlineData("--seconds NaN", "--seconds needs")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number")]
+    [InlineData("--prefs a.json --prefs b.json", "--prefs is given twice")]
+    [InlineData("--headless --fps --headless", "--headless is given twice")]
+    [InlineData("-h --help", "--help is given twice")]
+    [InlineData("--scene gameplay --level 99", "gameplay has levels 0 to 9")]
+    [InlineData("--scene cardrifting --level 5", "cardrifting has levels 0 to 4")]
+    [InlineData("--scene mainmenu --level 1", "--level needs --scene gameplay, carparking or cardrifting")]
     public void Mistakes_give_one_clear_message(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
@@ -82,17 +91,23 @@ public class OptionsTests
         Assert.Contains(message, error);
     }
 
+    [Fact]
+    public void The_window_automation_options_work_headless_too()
+    {
+        var o = Options.Parse(["--headless", "--frames", "5", "--script", "s.txt"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(5, o.Frames);
+        Assert.Equal("s.txt", o.ScriptPath);
+    }
+
     [Theory]
-    [InlineData("cardrifting", 4, "CurrentLevel_drift", true)]
-    [InlineData("carparking", 9, "CurrentLevel_drive", true)]
-    [InlineData("cardrifting", 5, "", false)]
-    [InlineData("mainmenu", 1, "", false)]
-    public void A_level_is_written_to_its_mode_key_before_the_scene_starts(string scene, int level, string key, bool ok)
+    [InlineData("cardrifting", 4, "CurrentLevel_drift")]
+    [InlineData("carparking", 9, "CurrentLevel_drive")]
+    public void A_level_is_written_to_its_mode_key_before_the_scene_starts(string scene, int level, string key)
     {
         var o = Options.Parse(["--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autopilot"], out _)!;
         using var host = new Kerbside.Platform.Hosting.HeadlessHost(new Kerbside.Game.KerbsideGame());
-        Assert.Equal(ok, Program.StartScene(host, o));
-        if (!ok) return;
+        Assert.Equal(Program.Ok, Program.StartScene(host, o));
         Assert.Equal(level, host.Run.Prefs.GetInt(key));
         Assert.True(host.Run.Get<Kerbside.Game.Driving.AutopilotRequest>().Enabled);
         Assert.Equal(scene, host.Scene.Name);

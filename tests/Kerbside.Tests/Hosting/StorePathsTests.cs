@@ -36,4 +36,22 @@ public class StorePathsTests
         Assert.StartsWith(@"C:\Users\ann\AppData\Roaming", StorePaths.DataFolder(true, _ => null, Folder));
         Assert.StartsWith(@"C:\Users\ann\AppData\Local", StorePaths.StateFolder(true, _ => null, Folder));
     }
+
+    // A home that is not absolute would put the save under the working folder: two folders, two saves.
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("rel/home", null)]
+    [InlineData("", "/data")]   // the data home alone is enough
+    public void A_home_that_is_not_absolute_is_refused_with_a_clear_message_unless_not_needed(string home, string? xdg)
+    {
+        string Folder(Environment.SpecialFolder f) => f == Environment.SpecialFolder.UserProfile ? home : "";
+        if (xdg is not null)
+        {
+            Assert.Equal("/data/kerbside", StorePaths.DataFolder(false, k => k == "XDG_DATA_HOME" ? xdg : null, Folder));
+            return;
+        }
+        var e = Assert.Throws<StorePathException>(() => StorePaths.DataFolder(false, _ => null, Folder));
+        Assert.Contains("set HOME (or XDG_DATA_HOME) to one, or give --prefs PATH", e.Message);
+        Assert.Throws<StorePathException>(() => StorePaths.StateFolder(false, _ => null, Folder));
+    }
 }

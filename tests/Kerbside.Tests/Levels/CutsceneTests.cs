@@ -107,4 +107,21 @@ public class CutsceneTests
         if (stage.C is gameplay g) g.skip();
         else stage.Drift.skip();
     }
+
+    [Theory]
+    [InlineData(G)]
+    [InlineData(D)]
+    public void Esc_during_the_opening_skips_it_in_every_mode_and_pauses_nothing(string scene)
+    {
+        var (host, c) = World.ClosedWorldTests.Level(scene, 1, skip: false);
+        using var _ = host;
+        host.RunGameSeconds(1.0);
+        Assert.False(c.Car.ActiveSelf);
+        host.Tap(Platform.Engine.Key.Escape);
+        host.RunFrames(2);
+        Assert.True(c.Car.ActiveSelf && c.EngineRunning, "the opening did not end");
+        Assert.False(c.loading_panel.ActiveSelf, "Esc paused the level");
+        host.RunGameSeconds(5.0);
+        Assert.False(c.pause_panel.ActiveSelf);
+    }
 }

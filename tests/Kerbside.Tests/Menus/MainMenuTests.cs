@@ -161,16 +161,20 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_outside_pages_open_the_build_settings_addresses_and_leave_the_panels_as_they_were()
+    public void The_outside_pages_of_this_build_say_they_are_not_available_and_leave_the_panels_as_they_were()
     {
+        // The shipped build settings hold no outside addresses: three buttons show it, privacy shows the statement.
         using var v = new MenuVisit();
         var m = v.Menu;
-        var pages = BuildSettings.Load().OutsidePages;
-        v.Do(m.more_games);
+        foreach (var (button, op) in new (string, Action)[] { ("more games button", m.more_games), ("rate button", m.rate_us), ("bus game button", m.bus_game_link) })
+        {
+            Assert.Equal(Kerbside.Platform.UI.IconKind.Lock, v.Button(button).Icon);
+            v.Do(op);
+            Assert.Contains("this page is not available in this build", v.Object("page notice").GetComponentInChildren<Kerbside.Platform.UI.Label>()!.Text);
+        }
+        Assert.Empty(v.Run.App.OpenedPages);
         v.Do(m.privacy_policy);
-        v.Do(m.rate_us);
-        v.Do(m.bus_game_link);
-        Assert.Equal([pages.MoreGames, pages.PrivacyPolicy, pages.RateUs, pages.BusGame], v.Run.App.OpenedPages);
+        Assert.True(m.privacy_panel.ActiveSelf);
         Assert.True(m.Mainmenu.ActiveSelf);
         Assert.False(v.Run.App.QuitRequested);
         v.Do(m.game_exit);

@@ -2,6 +2,7 @@ using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Vehicle;
 
 namespace Kerbside.Tests.Parking;

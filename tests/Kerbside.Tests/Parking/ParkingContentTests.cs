@@ -1,6 +1,7 @@
 using Kerbside.Game.Content;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;
@@ -61,7 +62,7 @@ public class ParkingContentTests
         Assert.Equal("mainmenu", host.Scene.Name);
         var error = Assert.Single(host.Run.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("parking/carpark-4.json: pieces[", error.Text);
-        Assert.Contains("\"length\" must be above 0", error.Text);
+        Assert.Contains("\"length\" 0 must be above 0", error.Text);
     }
 
     [Fact]

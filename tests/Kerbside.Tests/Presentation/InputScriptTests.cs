@@ -101,4 +101,33 @@ public class InputScriptTests
         Assert.Contains(message, e.Message);
         Assert.StartsWith("demo.txt line", e.Message);
     }
+
+    [Fact]
+    public void A_script_plays_into_the_headless_host_as_into_the_window()
+    {
+        int clicks = 0, enters = 0;
+        using var host = FixtureGame.Host(scene =>
+        {
+            var b = scene.CreateObject("button").AddComponent<Kerbside.Platform.UI.Button>();
+            b.Size = new Vector2(200, 100);
+            b.Clicked += () => clicks++;
+            scene.CreateObject("keys").AddComponent<EnterCounter>().Pressed = () => enters++;
+        });
+        // The button sits at the canvas centre.
+        var script = InputScript.Parse("0.2 click 640 360\n0.4 press Enter\n0.6 click 10 10\n");
+        host.InputSource = input => script.Apply(host.Run.Clock.RealTime + host.FrameTime, input);
+        host.RunFrames(60);
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, enters);
+        Assert.True(script.Finished);
+    }
+
+    private sealed class EnterCounter : Component
+    {
+        public Action Pressed = () => { };
+        protected override void OnUpdate()
+        {
+            if (Run.Input.WasPressed(Key.Enter)) Pressed();
+        }
+    }
 }

@@ -159,8 +159,16 @@ public class PresentationTests
     [InlineData(false, true, "open")]
     public void Pages_open_through_the_systems_opener_with_the_address_as_one_argument(bool windows, bool mac, string program)
     {
-        var (p, args) = PageOpener.Command(new Uri("https://example.org/a b?x=1&y=2"), windows, mac);
-        Assert.Equal(program, p);
+        using var dir = new TempDir();
+        foreach (var name in new[] { "xdg-open", "open" })
+        {
+            File.WriteAllText(dir.File(name), "#!/bin/sh\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir.File(name), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        var (p, args) = PageOpener.Command(new Uri("https://example.org/a b?x=1&y=2"), windows, mac, path: dir.Path);
+        Assert.NotNull(p);
+        if (!windows) Assert.Equal(Path.Combine(dir.Path, program), p); // found by its absolute path
+        Assert.EndsWith(program, p);
         Assert.Equal("https://example.org/a%20b?x=1&y=2", args[^1]);
     }
 

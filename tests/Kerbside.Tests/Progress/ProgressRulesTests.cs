@@ -74,4 +74,23 @@ public class ProgressRulesTests
         Assert.Equal(left, s.GetInt(Keys.UserMoney));
         Assert.Equal(bought ? 1 : 0, s.GetInt("car_1_owned"));
     }
+
+    // The store as a hand or another tool left it, and the balance the menu shows after its first start.
+    [Theory]
+    [InlineData("""{"int": {"UserMoney": 5000.0, "GamePlayFirstTime": 1.0}}""", 5000)]
+    [InlineData("""{"int": {"UserMoney": 5000}}""", 5000)]                            // the flag lost: the grant never lowers
+    [InlineData("""{"int": {"UserMoney": 5000, "GamePlayFirstTime": -1}}""", 5000)]
+    [InlineData("""{"int": {"UserMoney": 120}}""", 300)]                              // below the grant: raised to it
+    [InlineData("""{"int": {"UserMoney": 0, "GamePlayFirstTime": 1}}""", 0)]          // spent down: left at 0
+    public void The_menu_start_keeps_a_balance_that_is_already_there(string json, int shown)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, json);
+        using var store = PreferenceStore.Open(path);
+        using var menu = new Kerbside.Tests.Menus.MenuVisit(store);
+        Assert.Equal(shown, store.GetInt(Keys.UserMoney));
+        Assert.Equal(1, store.GetInt(Keys.GamePlayFirstTime));
+        Assert.All(menu.Menu.Usermoney, l => Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Text));
+    }
 }

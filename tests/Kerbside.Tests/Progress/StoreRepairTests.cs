@@ -14,6 +14,8 @@ public class StoreRepairTests
     [InlineData("UnlockLevel_drift", 7, 5)]
     [InlineData("CurrentPlayer", 9, 2)]
     [InlineData("GamePlayFirstTime", 4, 1)]
+    [InlineData("GamePlayFirstTime", -1, 1)] // made: not "grant again"
+    [InlineData("GamePlayFirstTime", int.MinValue, 1)]
     public void Out_of_range_whole_numbers_are_brought_into_range(string key, int stored, int expected)
     {
         var s = PreferenceStore.InMemory();

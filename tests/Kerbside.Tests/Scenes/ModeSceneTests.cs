@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;

@@ -33,6 +33,34 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Presses_let_go_before_the_frame_began_each_count_once()
+    {
+        MenuParts m = null!;
+        using var host = FixtureGame.Host(s => m = Menu(s));
+        int back = 0;
+        m.Back.Clicked += () => back++;
+        // The device's state says "up" every frame; only its events say a key went down and up between.
+        for (int i = 0; i < 3; i++)
+        {
+            host.QueueInput(k => { k.SetKey(Key.Escape, false); k.NotePress(Key.Escape); });
+            host.QueueInput(k => k.SetKey(Key.Escape, false));
+        }
+        bool pressed = false, down = false, released = false;
+        for (int f = 0; f < 6; f++)
+        {
+            host.Frame();
+            using (host.Run.Enter())
+            {
+                var input = host.Run.Input;
+                if (f == 0) (pressed, down) = (input.WasPressed(Key.Escape), input.IsDown(Key.Escape));
+                if (f == 1) released = input.WasReleased(Key.Escape) && !input.WasPressed(Key.Escape);
+            }
+        }
+        Assert.True(pressed && down && released);
+        Assert.Equal(3, back);
+    }
+
+    [Fact]
     public void A_click_presses_the_button_under_the_pointer_and_a_blocking_panel_stops_it()
     {
         MenuParts m = null!;

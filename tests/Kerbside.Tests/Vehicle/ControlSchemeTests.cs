@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Dev;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.UI;

@@ -1,5 +1,6 @@
 using Kerbside.Game;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.Dev;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Vehicle;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
@@ -107,5 +108,25 @@ public class PedestrianTests
         street.Host.RunGameSeconds(8.1);
         Assert.Equal((true, null, null), street.State);
         Assert.Equal(0, street.Host.Run.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_traffic_car_running_into_a_pedestrian_knocks_them_over()
+    {
+        // Both are carried along their paths, neither pushed by physics: the car's sensor tells it.
+        var (host, c) = ClosedWorldTests.Level(Game.Scenes.SceneNames.Gameplay, 0);
+        using var _ = host;
+        var gp = (Game.Levels.gameplay)c;
+        var car = gp.waypoint_traffic[0];
+        var person = host.Scene.FindByName("pedestrian 0")!;
+        Assert.True(car.GetComponent<PathFollower>()!.Enabled, "the traffic is not moving");
+        using (host.Run.Enter())
+        {
+            person.GetComponent<PathFollower>()!.Enabled = false;
+            person.SetPose(car.Position + car.Forward * 9f, Quaternion.Identity);
+        }
+        Assert.True(person.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(host.RunUntil(() => !person.GetComponent<Rigidbody>()!.IsKinematic, 60 * 5), "the car went through the pedestrian");
+        Assert.False(person.GetComponent<Animation>()!.Enabled);
     }
 }

@@ -1,5 +1,6 @@
 using Kerbside.Game.Scenes;
 using Kerbside.Game.World;
+using System.Numerics;
 using Kerbside.Platform.Engine;
 using Kerbside.Tests.Levels;
 
@@ -25,6 +26,33 @@ public class PoleAndCheckpointTests
         Assert.Equal((2, 2), (stage.Drift.sound2.PlayCount, stage.Drift.sound3.PlayCount));
         Assert.Equal(0, stage.Drift.sound1.PlayCount);
         Assert.True(fall.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pole_knocked_over_on_a_course_sounds_once_however_many_fall_volumes_it_crosses()
+    {
+        var (host, c) = ClosedWorldTests.Level(SceneNames.CarDrifting, 4);
+        using var _ = host;
+        var drift = (Game.Levels.cardrifting)c;
+        var poles = new List<polescript>();
+        host.Scene.FindAll(poles);
+        // Toppled towards each corner and each side of the ground round its foot: falling into a
+        // corner it lies across two of the volumes laid there, and sweeps a third on the way.
+        var pushes = new[] { new Vector3(1, 0, 1), new Vector3(-1, 0, 1), new Vector3(1, 0, 0), new Vector3(0, 0, -1) };
+        for (int i = 0; i < pushes.Length; i++)
+        {
+            var pole = poles[i];
+            int before = drift.sound2.PlayCount;
+            using (host.Run.Enter())
+            {
+                var body = pole.Owner.GetComponent<Platform.Physics.Rigidbody>()!;
+                body.AngularDrag = 0.05f;
+                body.AngularVelocity = Vector3.Normalize(pushes[i]) * 8f;
+            }
+            host.RunGameSeconds(4);
+            Assert.True(pole.Owner.Up.Y < 0.8f, $"{pole.Owner.Name} {i} did not fall: up {pole.Owner.Up}");
+            Assert.Equal(1, drift.sound2.PlayCount - before);
+        }
     }
 
     [Fact]

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Kerbside.Game.Content;
+using Kerbside.Game.Garage;
+using Kerbside.Game.Scenes.Kit;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.Tween;
+using Kerbside.Platform.UI;
+using L = Kerbside.Game.Scenes.Kit.UiKit;
+
+namespace Kerbside.Game.Scenes.Menu;
+
+// The garage panel: the car's name and stat bars on the left, its price and Buy or Drive on the right,
+// the arrows below, the showroom visible in the middle, and the panel for too few coins.
+public static partial class MainMenuScene
+{
+    /// <summary>Seconds of game time a stat bar takes to grow to its value.</summary>
+    public const float StatBarGrowSeconds = 0.5f;
+
+    private sealed partial class Builder
+    {
+        public void BuildGarage()
+        {
+            var screen = L.Screen(s, "garage panel", root, L.Clear, blocksPointer: false).Owner;
+            menu.garage = screen;
+
+            // Drags anywhere the buttons are not turn the camera round the car.
+            var drag = s.CreateObject("orbit drag", screen).AddComponent<DragArea>();
+            drag.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+            drag.DragStarted += cameraMover.OnPointerDrag;
+            drag.Dragged += cameraMover.OnPointerDrag;
+            drag.DragEnded += cameraMover.OnEndDrag;
+
+            L.BackButton(s, screen, "garage back", Do(menu.mainmenu_function));
+            L.Title(s, screen, "Garage");
+            Coins(screen, "garage");
+
+            var garage = screen.AddComponent<PlayerSelection>();
+            garage.players = [.. carObjects];
+            garage.CarPrice = [.. cars.Cars.Select(c => c.Price)];
+            garage.CarPrefName = [.. cars.Cars.Select(c => c.OwnershipKey)];
+            garage.car_target = marker;
+            garage.car_target_position = [.. markerPlaces];
+
+            StatsCard(screen, garage);
+            PriceCard(screen, garage);
+            Arrows(screen, garage);
+            TooFewCoins(screen, garage);
+            screen.SetActive(false);
+        }
+
+        private void StatsCard(SceneObject screen, PlayerSelection garage)
+        {
+            var card = L.CardAt(s, "stats card", screen, new(0, 0.5f), new(L.Margin, 20), new(360, 380)).Owner;
+            garage.CarNameText = L.Text(s, "car name", card, "", L.HeadingSize, new(320, 56), new(0, 20), L.Gold);
+            garage.CarNameText.Anchor = garage.CarNameText.Pivot = new(0.5f, 0);
+
+            var bars = new List<ImageFill>();
+            var tweens = new List<TweenPlayer>();
+            for (int i = 0; i < CarStatValues.Names.Length; i++)
+            {
+                float top = 96 + i * 68;
+                var caption = L.Text(s, $"{CarStatValues.Names[i]} caption", card, CarStatValues.Names[i], 22, new(320, 28), new(0, top), align: TextAlign.Left);
+                caption.Anchor = caption.Pivot = new(0.5f, 0);
+                var bar = s.CreateObject($"{CarStatValues.Names[i]} bar", card).AddComponent<ImageFill>();
+                bar.Anchor = bar.Pivot = new(0.5f, 0);
+                bar.Offset = new(0, top + 30);
+                bar.Size = new(320, 22);
+                bar.Color = i % 2 == 0 ? L.Primary : L.Accent;
+                var tween = bar.Owner.AddComponent<TweenPlayer>();
+                tween.Duration = StatBarGrowSeconds;
+                StatBar.Grow(tween, bar);
+                bars.Add(bar);
+                tweens.Add(tween);
+            }
+            garage.Fillbar = [.. tweens];
+            garage._CarStats = [.. cars.Cars.Select(c => new CarStats { CarName = c.Name, CarStatsFillImg = [.. bars], Stats = c.Stats.ToArray() })];
+        }
+
+        private void PriceCard(SceneObject screen, PlayerSelection garage)
+        {
+            var card = L.CardAt(s, "price card", screen, new(1, 0.5f), new(-L.Margin, 20), new(360, 300)).Owner;
+            var heading = L.Text(s, "price heading", card, "Price", 24, new(320, 32), new(0, 24));
+            heading.Anchor = heading.Pivot = new(0.5f, 0);
+            L.Icon(s, "coin", card, IconKind.Coin, 46, new(0.5f, 0), new(-80, 64), L.Gold);
+            garage.CarPriceText = L.Text(s, "car price", card, "", L.TitleSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
+            garage.CarPriceText.Anchor = garage.CarPriceText.Pivot = new(0.5f, 0);
+
+            var size = new Vector2(300, L.ButtonHeight + 8);
+            var buy = L.Button(s, "buy button", card, "Buy", IconKind.Coin, size, L.Accent, Do(garage.PurchaseTruck));
+            var drive = L.Button(s, "drive button", card, "Drive", IconKind.Play, size, L.Primary, Do(menu.mode_selection));
+            foreach (var b in new[] { buy, drive })
+            {
+                b.Anchor = b.Pivot = new(0.5f, 1);
+                b.Offset = new(0, -28);
+                b.FontSize = L.HeadingSize - 4;
+            }
+            garage.BuyButton = buy.Owner;
+            garage.PlayButton = drive.Owner;
+            buy.Owner.SetActive(false);
+        }
+
+        private void Arrows(SceneObject screen, PlayerSelection garage)
+        {
+            var side = new Vector2(L.IconButton + 24, L.IconButton);
+            var prev = L.Button(s, "previous car", screen, "", IconKind.Left, side, L.Secondary, Do(garage.Prev));
+            var view = L.Button(s, "camera view", screen, "", IconKind.Camera, new(L.IconButton, L.IconButton), L.Night, Do(cameraMover.MoveToNextPosition));
+            var next = L.Button(s, "next car", screen, "", IconKind.Right, side, L.Secondary, Do(garage.Next));
+            // Above the bottom banner, which the menu shows.
+            L.Row([prev, view, next], L.Gap * 3, y: Widget.CanvasHeight / 2 - Platform.Ads.AdService.BannerHeight - L.Gap - L.IconButton / 2);
+            garage.PreviousButton = prev.Owner;
+            garage.NextButon = next.Owner;
+            // The arrows start as the car in view would have them after browsing to it.
+            prev.Owner.SetActive(InView > 0);
+            next.Owner.SetActive(InView < cars.Count - 1);
+        }
+
+        private void TooFewCoins(SceneObject screen, PlayerSelection garage)
+        {
+            var panel = L.Screen(s, "too few coins panel", screen, L.Dim, blocksPointer: true, layer: 5).Owner;
+            var card = L.CardAt(s, "card", panel, new(0.5f, 0.5f), Vector2.Zero, new(620, 320), L.Night).Owner;
+            L.Icon(s, "coin", card, IconKind.Coin, 64, new(0.5f, 0), new(0, 24), L.Gold);
+            L.Text(s, "heading", card, "Not enough coins", L.HeadingSize, new(560, 50), new(0, -40), L.Gold);
+            L.Text(s, "body", card, "Finish a level for the first time to earn 500 coins or more.", 22, new(560, 34), new(0, 4));
+            var size = new Vector2(250, L.ButtonHeight);
+            var ok = L.Button(s, "coins ok", card, "OK", IconKind.Check, size, L.Secondary, Do(() => panel.SetActive(false)));
+            ok.IsBack = true;
+            var earn = L.Button(s, "earn coins", card, "Earn coins", IconKind.Play, size, L.Primary, Do(() => panel.SetActive(false), menu.mode_selection));
+            L.Row([ok, earn], L.Gap * 2, y: 90);
+            garage.NotEnoughMoneyPanel = panel;
+            panel.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Menus;
+using Kerbside.Game.Scenes.Kit;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
+using Kerbside.Platform.Vehicle;
+using L = Kerbside.Game.Scenes.Kit.UiKit;
+
+namespace Kerbside.Game.Scenes.Mode;
+
+public static partial class ModeScene
+{
+    /// <summary>Layer of the HUD: above the world, below the panels.</summary>
+    public const int HudLayer = 100;
+
+    /// <summary>Layer of the full-screen panels, above the HUD and the driving controls.</summary>
+    public const int PanelLayer = 500;
+
+    /// <summary>Layer of the loading overlay, above everything but the adverts.</summary>
+    public const int LoadingLayer = 800;
+
+    private static void BuildHud<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
+    {
+        var s = parts.Scene;
+        var c = parts.Controller;
+        var hud = parts.Hud;
+        Layer(hud, HudLayer);
+
+        // The on-screen driving controls of the stored scheme, shown when the car can be driven.
+        var canvas = s.CreateObject("car canvas", hud);
+        var controls = canvas.AddComponent<DrivingControls>();
+        canvas.AddComponent<DrivingControlsFollowCar>().Controller = c;
+        canvas.SetActive(false);
+        c.car_canvas = canvas;
+        _ = controls;
+
+        var pause = L.Button(s, "pause button", hud, "", IconKind.Pause, new(L.IconButton, L.IconButton), L.Secondary, c.btn_ssound, c.pause);
+        pause.Anchor = pause.Pivot = new(0, 0);
+        pause.Offset = new(L.Margin, L.Margin);
+        pause.Focusable = false;
+        pause.IsBack = true; // Esc pauses while driving
+
+        c.usermoney = L.CoinBadge(s, hud, "coin badge");
+
+        hud.AddComponent<GaugesWithControls>().Controller = c;
+        var speedo = s.CreateObject("speedometer", parts.Gauges).AddComponent<Speedometer>();
+        speedo.Controller = c;
+        speedo.Anchor = speedo.Pivot = new(1, 0);
+        speedo.Offset = new(-L.Margin, L.Margin + L.IconButton + 10);
+        speedo.Size = new(150, 150);
+    }
+
+    private static void BuildPanels<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
+    {
+        var s = parts.Scene;
+        var c = parts.Controller;
+        var panels = parts.Panels;
+        Layer(panels, PanelLayer);
+
+        // Loading overlay, shown while an advert interlude runs.
+        var loading = L.Screen(s, "loading panel", panels, L.Dim, blocksPointer: true, layer: LoadingLayer);
+        L.Text(s, "loading text", loading.Owner, "Loading…", L.TitleSize, new(600, 90));
+        loading.Owner.SetActive(false);
+        c.loading_panel = loading.Owner;
+
+        c.pause_panel = PausePanel(parts, setup);
+        c.complete_panel = CompletePanel(parts, out var next);
+        c.next_button = next;
+        if (setup.SetFailPanel is { } setFail) setFail(c, FailPanel(parts));
+    }
+
+    /// <summary>Makes an object a clear, whole-canvas parent that puts its widgets on a layer.</summary>
+    private static void Layer(SceneObject o, int layer)
+    {
+        var p = o.AddComponent<Panel>();
+        p.Size = new(Widget.CanvasWidth, Widget.CanvasHeight);
+        p.Color = Rgba.Clear;
+        p.Layer = layer;
+    }
+
+    private static SceneObject PausePanel<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
+    {
+        var s = parts.Scene;
+        var c = parts.Controller;
+        var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true);
+        var card = L.CardAt(s, "pause card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 560));
+        var title = L.Text(s, "title", card.Owner, "Paused", L.TitleSize, new(600, 80), new(0, 24), L.Gold);
+        title.Anchor = title.Pivot = new(0.5f, 0);
+
+        var resume = L.Button(s, "resume button", card.Owner, "Resume", IconKind.Play, new(220, L.ButtonHeight), L.Primary, c.btn_ssound, c.resume);
+        resume.IsBack = true;
+        var restart = L.Button(s, "restart button", card.Owner, "Restart", IconKind.Restart, new(220, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
+        var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(220, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
+        L.Row([resume, restart, home], L.Gap, -110);
+
+        // Music on and off.
+        var musicOn = L.Button(s, "music on button", card.Owner, "Music on", IconKind.Music, new(220, 60), L.Secondary, c.btn_ssound, c.bg_on);
+        var musicOff = L.Button(s, "music off button", card.Owner, "Music off", IconKind.Music, new(220, 60), L.Secondary, c.btn_ssound, c.bg_off);
+        L.Row([musicOn, musicOff], L.Gap, -20);
+
+        // The sound volume: a sound-only settings script on this panel (it starts at the first pause,
+        // after the scene's volume getter, so the two never race).
+        var soundLabel = L.Text(s, "sound label", card.Owner, "Sound", L.BodySize, new(140, 50), new(-250, 60), L.Paper, TextAlign.Left);
+        var slider = s.CreateObject("sound slider", card.Owner).AddComponent<Slider>();
+        slider.Size = new(400, 36);
+        slider.Offset = new(60, 60);
+        _ = soundLabel;
+        var volumes = screen.Owner.AddComponent<VolumeSaveControll>();
+        volumes.soundSlider = slider;
+
+        // The control scheme: three buttons, each with its marker (the icons the scheme steps switch).
+        string[] captions = ["Wheel", "Arrows", "Tilt"];
+        IconKind[] icons = [IconKind.SteeringWheel, IconKind.Arrows, IconKind.Tilt];
+        Action[] choose = [c.SteeringControls, c.Arrowcontrols, () => setup.Tilt(c)];
+        var lists = new[] { c.steering_sprite, c.arrow_sprite, c.tilt_sprite };
+        var buttons = new List<Widget>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = L.Button(s, $"scheme button {i}", card.Owner, captions[i], icons[i], new(200, 64), L.Secondary, c.btn_ssound, choose[i]);
+            buttons.Add(b);
+            for (int k = 0; k < setup.SchemeIconCount; k++)
+            {
+                // The first marker is a check on the button; a second (drift) a bar under it.
+                var marker = k == 0
+                    ? L.Icon(s, $"scheme marker {i}", b.Owner, IconKind.Check, 30, new(1, 0), new(-4, 4), L.Gold)
+                    : (Widget)Bar(s, $"scheme bar {i}", b.Owner);
+                marker.Owner.SetActive(false);
+                lists[i].Add(marker.Owner);
+            }
+        }
+        L.Row(buttons, L.Gap, 160);
+        var note = L.Text(s, "tilt note", card.Owner, "Tilt: steer with a pad's stick, or the pointer's distance from the middle.", 20, new(700, 30), new(0, 215));
+        _ = note;
+        screen.Owner.SetActive(false);
+        return screen.Owner;
+    }
+
+    private static Panel Bar(Scene s, string name, SceneObject parent)
+    {
+        var p = s.CreateObject(name, parent).AddComponent<Panel>();
+        p.Anchor = p.Pivot = new(0.5f, 1);
+        p.Offset = new(0, 8);
+        p.Size = new(120, 6);
+        p.Color = L.Gold;
+        p.Roundness = 1;
+        return p;
+    }
+
+    private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
+    {
+        var c = parts.Controller;
+        var nextButton = L.Button(parts.Scene, "next button", parts.Panels, "Next level", IconKind.Next, new(230, L.ButtonHeight), L.Primary, c.btn_ssound, c.Next);
+        var restart = L.Button(parts.Scene, "replay button", parts.Panels, "Replay", IconKind.Restart, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.Restart);
+        next = nextButton.Owner;
+        return ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 110, new(760, 460), titleTop: 30, buttonsY: 150, nextButton, restart);
+    }
+
+    private static SceneObject FailPanel<T>(ModeSceneParts<T> parts) where T : ModeController
+    {
+        var c = parts.Controller;
+        var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
+        return ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 380), titleTop: 34, buttonsY: 110, restart);
+    }
+
+    /// <summary>
+    /// The end of a level: a dimmed screen with a card holding a title, an icon and a row of buttons
+    /// (<paramref name="buttons"/>, then Home, which Esc presses). Hidden until the controller shows it.
+    /// </summary>
+    private static SceneObject ResultPanel<T>(ModeSceneParts<T> parts, string name, string titleText, Rgba colour, IconKind icon, float iconSide,
+        Vector2 cardSize, float titleTop, float buttonsY, params Button[] buttons) where T : ModeController
+    {
+        var s = parts.Scene;
+        var c = parts.Controller;
+        var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true);
+        var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
+        var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
+        title.Anchor = title.Pivot = new(0.5f, 0);
+        L.Icon(s, "icon", card.Owner, icon, iconSide, new(0.5f, 0), new(0, 120), colour);
+        foreach (var b in buttons) b.Owner.SetParent(card.Owner, keepWorldPose: false);
+        var home = L.Button(s, "home button", card.Owner, "Home", IconKind.Home, new(200, L.ButtonHeight), L.Secondary, c.btn_ssound, c.home);
+        home.IsBack = true;
+        L.Row([.. buttons, home], L.Gap, buttonsY);
+        screen.Owner.SetActive(false);
+        return screen.Owner;
+    }
+}
+
+/// <summary>The speed of the car in view, as a dial and a number.</summary>
+public sealed class Speedometer : Widget
+{
+    public ModeController Controller { get; set; } = null!;
+    private ImageFill? dial;
+    private Label? number;
+
+    /// <summary>Speed at which the dial is full, km/h.</summary>
+    public const float FullScaleKmh = 160f;
+
+    protected override void OnStart()
+    {
+        var s = Scene;
+        var back = s.CreateObject("speed back", Owner).AddComponent<Panel>();
+        back.Size = Size;
+        back.Color = UiKit.Night.WithAlpha(0.7f);
+        back.Roundness = 1f;
+        dial = s.CreateObject("speed dial", Owner).AddComponent<ImageFill>();
+        dial.Size = Size - new Vector2(16, 16);
+        dial.Direction = FillDirection.Radial;
+        dial.Color = UiKit.Accent;
+        number = UiKit.Text(s, "speed number", Owner, "0", 44, new(Size.X, 50), new(0, -6), UiKit.Paper);
+        var unit = UiKit.Text(s, "speed unit", Owner, "km/h", 20, new(Size.X, 24), new(0, 30), UiKit.Paper);
+        _ = unit;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (dial is null || number is null || Controller.cars.Count == 0) return;
+        float kmh = Controller.Car.GetComponent<CarController>()?.SpeedKmh ?? 0f;
+        dial.FillAmount = kmh / FullScaleKmh;
+        int shown = (int)MathF.Round(kmh);
+        if (shown != lastShown) { number.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture); lastShown = shown; }
+    }
+
+    private int lastShown = -1;
+}
+
+/// <summary>Shows the driving gauges exactly while the on-screen driving controls are shown (not during cut-scenes or endings).</summary>
+public sealed class GaugesWithControls : Component
+{
+    public ModeController Controller { get; set; } = null!;
+    private SceneObject? gauges;
+
+    protected override void OnStart() => gauges = Owner.FindChild("gauges");
+
+    protected override void OnLateUpdate()
+    {
+        if (gauges is null || Controller.car_canvas is null) return;
+        bool want = Controller.car_canvas.ActiveSelf;
+        if (gauges.ActiveSelf != want) gauges.SetActive(want);
+    }
+}
+
+/// <summary>Points the on-screen driving controls at whichever car the controller drives.</summary>
+public sealed class DrivingControlsFollowCar : Component
+{
+    public ModeController Controller { get; set; } = null!;
+
+    protected override void OnShown()
+    {
+        var controls = GetComponent<DrivingControls>();
+        if (controls is not null && Controller.cars.Count > 0) controls.Car = Controller.Car.GetComponent<CarController>();
+    }
+}

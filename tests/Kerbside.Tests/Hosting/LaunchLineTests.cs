@@ -1,0 +1,97 @@
+using static Kerbside.Tests.Hosting.CommandLineRuns;
+
+namespace Kerbside.Tests.Hosting;
+
+/// <summary>Command-line mistakes and the automation options, headless, run as the built game.</summary>
+public class OptionLaunchTests
+{
+    private const string Usage = "usage: Kerbside.Desktop [options]";
+
+    public static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["an unknown scene"] = new(["--headless", "--prefs", "{dir}/p.json", "--scene", "nosuch"], 2, ["unknown scene 'nosuch'; scenes: mainmenu", Usage]),
+        ["a level out of range"] = new(["--headless", "--prefs", "{dir}/p.json", "--scene", "gameplay", "--level", "99"], 2, ["gameplay has levels 0 to 9", Usage]),
+        ["a run of 1e12 seconds"] = new(["--headless", "--seconds", "1e12"], 2, ["--seconds needs a number of seconds, 0 to 86400", Usage]),
+        ["an option twice"] = new(["--headless", "--seconds", "1", "--seconds", "2"], 2, ["--seconds is given twice", Usage]),
+        ["frames, headless"] = new(["--headless", "--prefs", "{dir}/p.json", "--frames", "30"], 0, ["scene: splash at "],
+            After: dir => Assert.False(File.Exists(Path.Combine(dir, "p.json")))),
+        ["a script, headless"] = new(["--headless", "--prefs", "{dir}/p.json", "--script", "{dir}/drive.txt"], 0,
+            ["info: script: screenshot lines are skipped in a headless run", "scene: splash at "],
+            Prepare: dir => File.WriteAllText(Path.Combine(dir, "drive.txt"), "0.2 screenshot {dir}/shot.png\n0.5 press Enter\n1 quit\n".Replace("{dir}", dir)),
+            After: dir => Assert.False(File.Exists(Path.Combine(dir, "shot.png")))),
+        ["a damaged content file in play"] = new(["--headless", "--prefs", "{dir}/p.json", "--seconds", "9"], 1,
+            ["scene: problem at 7.", "error: Scene 'mainmenu' could not be built: cars.json: a value of the wrong type", "(line "],
+            Env: new() { ["KERBSIDE_CONTENT"] = "{dir}/content" }, Prepare: dir => SpoilCopy(dir, "cars.json", "\"Price\": 1000", "\"Price\": \"cheap\"")),
+        ["a damaged level at the start"] = new(["--headless", "--prefs", "{dir}/p.json", "--scene", "carparking"], 1,
+            ["error: the scene could not be started: parking/carpark-0.json"],
+            Env: new() { ["KERBSIDE_CONTENT"] = "{dir}/content" }, Prepare: dir => SpoilCopy(dir, "parking/carpark-0.json", "\"kind\": \"ground\",", "")),
+    };
+
+    public static TheoryData<string> Names() => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public Task A_command_line_ends_with_one_clear_line_and_its_code(string name) => Run(Cases[name]);
+
+    internal static void SpoilCopy(string dir, string file, string from, string to)
+    {
+        var content = Path.Combine(dir, "content");
+        Content.BrokenContentTests.CopyTree(Content.BrokenContentTests.ContentDir, content);
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>An environment the game cannot use as it is: a display that does not answer, a home that is not absolute, a store that is no file.</summary>
+public class EnvironmentLaunchTests
+{
+    public static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["DISPLAY=bogus"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["error: the display 'bogus' (DISPLAY) cannot be opened"],
+            Env: new() { ["DISPLAY"] = "bogus" }),
+        ["a display with no server"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["error: the display ':87' (DISPLAY) cannot be opened"],
+            Env: new() { ["DISPLAY"] = ":87" }),
+        ["Wayland without X"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["WAYLAND_DISPLAY is set but DISPLAY is not"],
+            Env: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" }),
+        ["no display"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["no display found (DISPLAY and WAYLAND_DISPLAY are unset)"],
+            Env: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }),
+        ["a relative HOME"] = new(["--headless", "--seconds", "0"], 0, ["warning: HOME ('rel') is not an absolute folder; the game uses the account's home folder /"],
+            Env: new() { ["HOME"] = "rel" }, After: dir => Assert.True(File.Exists(Path.Combine(dir, "data", "kerbside", "prefs.json.lock")))),
+        ["the store is /dev/null"] = new(["--headless", "--seconds", "0", "--prefs", "/dev/null"], 0, ["error: Preferences file /dev/null is a device, not a regular file"]),
+        ["the store is a FIFO"] = new(["--headless", "--seconds", "1", "--prefs", "{dir}/fifo"], 0, ["is a FIFO (named pipe), not a regular file"],
+            Prepare: dir => Progress.StoreFolder.MakeFifo(Path.Combine(dir, "fifo"))),
+        ["a damaged store, told on the terminal and in the log"] = new(["--headless", "--seconds", "0", "--prefs", "{dir}/p.json"], 0,
+            ["error: Preferences file ", "p.json is damaged (not valid JSON); kept it as "],
+            Prepare: dir => File.WriteAllText(Path.Combine(dir, "p.json"), "{ not json"),
+            After: dir => Assert.Contains("is damaged (not valid JSON)", File.ReadAllText(Path.Combine(dir, "state", "kerbside", "kerbside.log")))),
+    };
+
+    public static TheoryData<string> Names() => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public Task An_unusable_environment_ends_with_one_clear_line_and_its_code(string name) =>
+        OperatingSystem.IsLinux() ? Run(Cases[name]) : Task.CompletedTask; // X displays, FIFOs and HOME as Linux has them
+
+    [Theory]
+    [InlineData(null, null, "no display found")]
+    [InlineData(null, "wayland-0", "needs X (Xwayland)")]
+    [InlineData("", null, "no display found")]
+    [InlineData(":5", null, "the display ':5' (DISPLAY) cannot be opened")]
+    [InlineData(":0", null, null)]
+    public void The_display_is_asked_before_the_window_opens(string? display, string? wayland, string? says)
+    {
+        var problem = Desktop.DisplayProbe.Problem(k => k switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, d => d == ":0");
+        if (says is null) Assert.Null(problem);
+        else Assert.Contains(says, problem);
+    }
+
+    [Fact]
+    public void A_display_that_never_answers_is_given_up_after_a_few_seconds()
+    {
+        var problem = Desktop.DisplayProbe.Problem(k => k == "DISPLAY" ? "far.away:0" : null, _ => { Thread.Sleep(TimeSpan.FromSeconds(30)); return true; });
+        Assert.Contains("does not answer", problem);
+    }
+}

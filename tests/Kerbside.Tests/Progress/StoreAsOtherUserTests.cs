@@ -1,0 +1,57 @@
+namespace Kerbside.Tests.Progress;
+
+/// <summary>
+/// A store in a folder the game may not write, or a store file it may not read: one session of the
+/// real store runs as a user whom the file modes stop (as root, the tests step down to "nobody").
+/// Each case gives one line, saves nothing it must not, and leaves every byte of the player's files.
+/// </summary>
+public class StoreAsOtherUserTests
+{
+    public enum Setup { NewStore, SoundStore, DamagedStore, WrongTypedStore, MissingWithDamagedBackup, UnreadableStore }
+
+    // setup, whether the folder is writable by the session, the line it gives, whether the session saves
+    [OtherUserTheory]
+    [InlineData(Setup.NewStore, false, "is not writable", false)]
+    [InlineData(Setup.SoundStore, false, "Could not save preferences", false)]
+    [InlineData(Setup.DamagedStore, false, "could not be copied aside yet, so the store is not written until it can be", false)]
+    [InlineData(Setup.WrongTypedStore, false, "could not be kept yet, so the store is not written until it can be", false)]
+    [InlineData(Setup.MissingWithDamagedBackup, false, "could not be copied aside yet", false)]
+    [InlineData(Setup.UnreadableStore, true, "cannot be read", false)]
+    [InlineData(Setup.DamagedStore, true, "kept it as", true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_the_game_may_not_write_or_read_says_so_once_and_loses_nothing(Setup setup, bool writable, string line, bool saves)
+    {
+        using var f = new StoreFolder();
+        string? store = setup switch
+        {
+            Setup.SoundStore => """{"int": {"UserMoney": 800}}""",
+            Setup.DamagedStore => "garbage",
+            Setup.WrongTypedStore => """{"int": {"UserMoney": "lots", "UnlockLevel_drive": 3}}""",
+            Setup.UnreadableStore => """{"int": {"UserMoney": 800}}""",
+            _ => null,
+        };
+        if (store is not null) f.Write(f.Store, store);
+        if (setup == Setup.MissingWithDamagedBackup) f.Write(f.Backup, "{\"int\": {\"UserMoney\": 9");
+        if (setup == Setup.UnreadableStore) File.SetUnixFileMode(f.Store, 0);
+        // The files are the test's; the folder is the session user's to read, and to write only when asked.
+        foreach (var file in Directory.EnumerateFiles(f.Path)) if (setup != Setup.UnreadableStore) File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+        OtherUser.Share(f.Path, writable);
+        if (writable && setup == Setup.DamagedStore) File.SetUnixFileMode(f.Store, (UnixFileMode)0b110_110_110);
+
+        var session = OtherUser.Run(f.Store, "UserMoney=7");
+
+        var finding = Assert.Single(session.Findings);
+        Assert.Contains(line, finding);
+        Assert.Equal(saves, session.Saved);
+        if (!saves)
+        {
+            Assert.NotEqual("", session.Problem);
+            // Attempts were spaced out over the ten seconds, not made every 0.1 s.
+            Assert.InRange(session.Attempts, 0, 5);
+        }
+        if (setup == Setup.SoundStore) Assert.Equal(800, session.Read("UserMoney"));
+        if (setup == Setup.WrongTypedStore) Assert.Equal(3, session.Read("UnlockLevel_drive"));
+        if (setup == Setup.UnreadableStore) File.SetUnixFileMode(f.Store, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        f.AssertNothingLost();
+    }
+}
