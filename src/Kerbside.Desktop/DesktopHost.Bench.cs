@@ -44,7 +44,7 @@ public sealed partial class DesktopHost
     /// </summary>
     private int RunBench()
     {
-        var plan = BenchPlan(options.BenchAll);
+        var plan = BenchPlan(options.BenchAll).Concat(DevelopmentScenes()).ToList();
         if (options.Scene is { } only)
         {
             if (!Run.Scenes.Has(only)) { Console.Error.WriteLine($"Kerbside: unknown scene '{only}'"); return 2; }
@@ -78,12 +78,6 @@ public sealed partial class DesktopHost
         }
         Console.WriteLine();
         Console.WriteLine(Table(rows));
-        if (AbSwitch.Name is not null)
-            foreach (var (name, frames) in rows)
-            {
-                var a = frames.Where((f, k) => k % 4 < 2).ToList(); var b = frames.Where((f, k) => k % 4 >= 2).ToList();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ab {AbSwitch.Name} {name}: off {Spread.Of(a.Select(f => f.Total)).Median:0.00} on {Spread.Of(b.Select(f => f.Total)).Median:0.00} ms; cpu off {a.Average(f => f.Cpu):0.0} on {b.Average(f => f.Cpu):0.0}"));
-            }
         return 0;
     }
 
@@ -109,6 +103,10 @@ public sealed partial class DesktopHost
         foreach (var l in drift) plan.Add(new($"drift_{l + 1}_end", SceneNames.CarDrifting, BenchStart.Ending, LevelFamily.Drift, l));
         return plan;
     }
+
+    /// <summary>The development scenes, when the build has them (played after the game's own).</summary>
+    private List<BenchItem> DevelopmentScenes() =>
+        new[] { "showcase", "testtrack" }.Where(Run.Scenes.Has).Select(n => new BenchItem(n, n, BenchStart.Scene)).ToList();
 
     /// <summary>Runs each kind of scene briefly, unmeasured, so that no scene is charged for compiling the code.</summary>
     private void WarmUp()
@@ -162,7 +160,6 @@ public sealed partial class DesktopHost
             renderer.Recording = rec;
             benchRecording = rec;
             string phase = Phase(ref drove);
-            AbSwitch.On = AbSwitch.Name is not null && i % 4 >= 2;
             var cpu0 = process.TotalProcessorTime;
             long t0 = Stopwatch.GetTimestamp();
             Frame(FixedFrameSeconds);
@@ -173,12 +170,6 @@ public sealed partial class DesktopHost
             benchRecording = null;
             // A scene that moves on by itself (the splash to the menu) ends its item.
             if (!ReferenceEquals(Run.Scenes.Active, scene)) break;
-            if (i == 200 && Environment.GetEnvironmentVariable("DBG_COUNTS") is not null)
-            {
-                int sh = rec.Draws.Count(d => d.Pass == RecordedPass.Shadow), stillD = rec.Draws.Count(d => d.Pass == RecordedPass.Main && d.Transform == System.Numerics.Matrix4x4.Identity);
-                int dyn = rec.Draws.Count(d => d.Pass == RecordedPass.Main) - stillD;
-                Console.WriteLine($"counts {item.Name}: shadow {sh} still {stillD} dynamic {dyn} ui-runs {rec.UiRuns.Count} decals {rec.Decals.Count}; tris still {rec.Draws.Where(d => d.Pass == RecordedPass.Main && d.Transform == System.Numerics.Matrix4x4.Identity).Sum(d => d.Mesh.TriangleCount)} dyn {rec.Draws.Where(d => d.Pass == RecordedPass.Main && d.Transform != System.Numerics.Matrix4x4.Identity).Sum(d => d.Mesh.TriangleCount)} shadow {rec.Draws.Where(d => d.Pass == RecordedPass.Shadow).Sum(d => d.Mesh.TriangleCount)}");
-            }
             double? bare = null;
             ReplayTimes? parts = null;
             var r = renderer.Replay(rec, fenced: i % 2 == 1);
@@ -247,6 +238,8 @@ public sealed partial class DesktopHost
         Print($"{name}_triangles", Spread.Of(frames.Select(f => (double)f.Triangles)).Median, "triangles");
         var parts = frames.Where(f => f.Parts is not null).Select(f => f.Parts!.Value).ToList();
         Print($"{name}_game_step", Spread.Of(frames.Select(f => f.Game)).Median, "ms");
+        Print($"{name}_asking", Spread.Of(frames.Select(f => f.DrawCpu)).Median, "ms (the game's thread handing the frame to the renderer)");
+        Print($"{name}_waiting_at_swap", Spread.Of(frames.Select(f => f.Swap)).Median, "ms");
         Print($"{name}_shadow_pass", Spread.Of(parts.Select(p => p.Shadow)).Median, "ms");
         Print($"{name}_world_draw", Spread.Of(parts.Select(p => p.World)).Median, "ms");
         Print($"{name}_interface", Spread.Of(parts.Select(p => p.Interface)).Median, "ms");
@@ -267,7 +260,7 @@ public sealed partial class DesktopHost
             var parts = frames.Where(f => f.Parts is not null).Select(f => f.Parts!.Value).ToList();
             double M(IEnumerable<double> v) => Spread.Of(v).Median;
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(parts.Select(p => p.Shadow)):0.0} | {M(parts.Select(p => p.World)):0.0} | {M(parts.Select(p => p.Interface)):0.0} | {M(parts.Select(p => p.Present)):0.0} | {bare.Median:0.0} | {(bare.Median > 0 ? s.Median / bare.Median : 0):0.00} | {frames.Sum(f => f.Cpu) / frames.Count:0.0} | {M(frames.Select(f => f.DrawCpu)):0.0} | {M(frames.Select(f => f.Swap)):0.0} |"));
+                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(parts.Select(p => p.Shadow)):0.0} | {M(parts.Select(p => p.World)):0.0} | {M(parts.Select(p => p.Interface)):0.0} | {M(parts.Select(p => p.Present)):0.0} | {bare.Median:0.0} | {(bare.Median > 0 ? s.Median / bare.Median : 0):0.00} | {frames.Sum(f => f.Cpu) / frames.Count:0.0} |"));
         }
         return sb.ToString();
     }

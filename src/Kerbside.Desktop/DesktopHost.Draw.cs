@@ -10,7 +10,6 @@ namespace Kerbside.Desktop;
 public sealed partial class DesktopHost
 {
     private bool shotFailed;
-    private readonly double[] dbg = new double[8]; private int dbgN;
 
     protected override void Draw()
     {
@@ -18,7 +17,6 @@ public sealed partial class DesktopHost
         if (scene is null || benchSkipDraw) return;
         drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         census.Take(scene);
-        long dbA = System.Diagnostics.Stopwatch.GetTimestamp();
         audio.Update(census.Sources, Run.Audio, Run.Log);
         KeepAwake.Update(Run.App.KeepAwake, Run.Clock.RealTime);
         UpdateShake();
@@ -29,25 +27,14 @@ public sealed partial class DesktopHost
         if (has3D) renderer.Prepare(scene, census, w, h);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Renderer.ClearColor);
-        long dbB = System.Diagnostics.Stopwatch.GetTimestamp();
         if (has3D) renderer.DrawScene(census, w, h);
-        long dbC = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var canvas = Canvas.Fit(w, h);
         ui.Begin(canvas);
         var uiSystem = Run.Get<UiSystem>();
         ui.Draw(uiSystem.Ordered, scene, uiSystem.Focus);
         adsView.Draw(Run.Ads, Run.Clock.RealTime);
-        long dbD = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.End();
-        long dbE = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Environment.GetEnvironmentVariable("DBG_DRAW") is not null)
-        {
-            double M(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
-            dbg[0] += M(drawStarted, dbA); dbg[1] += M(dbA, dbB); dbg[2] += M(dbB, dbC); dbg[3] += M(dbC, dbD); dbg[4] += M(dbD, dbE); dbg[5] += renderer.DbgShadow; dbg[6] += renderer.DbgStill;
-            if (dbgN % 120 == 119 && benchRecording is null) { var rr = new FrameRecording(); }
-            if (++dbgN % 120 == 0) { Console.WriteLine($"draw: census {dbg[0] / dbgN:0.00} audio {dbg[1] / dbgN:0.00} scene {dbg[2] / dbgN:0.00} (shadow {dbg[5] / dbgN:0.00} still {dbg[6] / dbgN:0.00}) ui-build {dbg[3] / dbgN:0.00} ui-submit {dbg[4] / dbgN:0.00}"); Array.Clear(dbg); dbgN = 0; }
-        }
         if (options.ShowFrameTime) DrawFrameTimes();
 
         if (pendingShots.Count > 0)

@@ -78,7 +78,8 @@ public sealed partial class DesktopHost : HostBase
         DesktopHost? host = null;
         try
         {
-            host = new DesktopHost(game, prefs, log, options, script);
+            // The bench plays levels the player may not have reached: it plays them on a copy of the store.
+            host = new DesktopHost(game, options.Bench ? BenchStore(prefs) : prefs, log, options, script);
             code = options.Bench ? host.RunBench() : host.RunLoop();
         }
         catch (InvalidOperationException e)
@@ -116,6 +117,15 @@ public sealed partial class DesktopHost : HostBase
         }
         // A scene that could not be built was shown as a problem screen; the run still ends as a failure.
         return shotFailed || Run.Scenes.BuildFailures > 0 ? Program.Failed : Program.Ok;
+    }
+
+    /// <summary>An in-memory copy of the player's store: the bench runs with their settings and leaves their progress alone.</summary>
+    private static PreferenceStore BenchStore(PreferenceStore prefs)
+    {
+        var copy = PreferenceStore.InMemory();
+        foreach (var (k, v) in prefs.Ints) copy.SetInt(k, v);
+        foreach (var (k, v) in prefs.Floats) copy.SetFloat(k, v);
+        return copy;
     }
 
     public override void Dispose()

@@ -111,7 +111,7 @@ internal sealed partial class Renderer
     /// </summary>
     private void Handover()
     {
-        if (!AbSwitch.Is("noflush")) Gl.Flush();
+        Gl.Flush();
         sinceHandover = 0;
     }
 

@@ -111,14 +111,12 @@ internal sealed partial class Renderer : IDisposable
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
-        if (shadows is not null && ShadowsEnabled && qualityShadows && !AbSwitch.Is("noshadow"))
+        if (shadows is not null && ShadowsEnabled && qualityShadows)
         {
             float extent = Math.Max(5f, look.ShadowExtent);
             var focus = view.Position + new Vector3(fwd.X, 0, fwd.Z) * extent * 0.55f;
             focus.Y = 0;
-            long dbs = System.Diagnostics.Stopwatch.GetTimestamp();
             lightVp = ShadowPass(census, view.Position, focus, Vector3.Normalize(look.SunDirection), extent);
-            DbgShadow = System.Diagnostics.Stopwatch.GetElapsedTime(dbs).TotalMilliseconds;
             texel = 1f / ShadowMap.Resolution;
             depthRange = shadows.Frame.DepthRange;
         }
@@ -150,9 +148,7 @@ internal sealed partial class Renderer : IDisposable
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
         DrawDynamic(census, view.Position, frustum, null, shadowPass: false);
         Handover();
-        long dbw = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawStillWorld(frustum);
-        DbgStill = System.Diagnostics.Stopwatch.GetElapsedTime(dbw).TotalMilliseconds;
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
         var skyColors = SkyDome.Colors.Of(look);
         sky.Draw(skyColors, view, aspect);
@@ -161,14 +157,14 @@ internal sealed partial class Renderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         if (scaled) EndWorldTarget(width, height);
-        if (Recording is { } r) r.RenderScale = scaled ? (AbSwitch.Is("half") ? 0.5f : AbSwitch.Is("tq") ? 0.75f : RenderScale) : 1f;
+        if (Recording is { } r) r.RenderScale = scaled ? RenderScale : 1f;
         Handover();
     }
 
     /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>
     private bool BeginWorldTarget(int width, int height, float? scale = null)
     {
-        float s = scale ?? (AbSwitch.Is("half") ? 0.5f : AbSwitch.Is("tq") ? 0.75f : RenderScale);
+        float s = scale ?? RenderScale;
         if (s >= 0.999f) return false;
         int w = Math.Max(1, (int)MathF.Round(width * s)), h = Math.Max(1, (int)MathF.Round(height * s));
         if (!hasScaledTarget || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
@@ -193,7 +189,6 @@ internal sealed partial class Renderer : IDisposable
     }
 
     private readonly List<(int Rank, float Depth, int Index)> order = new();
-    public double DbgShadow, DbgStill;
 
     private void DrawStillWorld(in Frustum frustum)
     {
@@ -212,7 +207,7 @@ internal sealed partial class Renderer : IDisposable
         {
             var c = chunks[i];
             Submit(c.Mesh, surfaces.For(c.Material, c.Shader, Placement.Still), Matrix4x4.Identity);
-            if (sinceHandover >= (AbSwitch.Is("big") ? 6000 : AbSwitch.Is("small") ? 800 : HandoverTriangles)) Handover();
+            if (sinceHandover >= HandoverTriangles) Handover();
         }
     }
 

@@ -125,7 +125,7 @@ internal sealed class PanelLooks
     /// Paints the layers bottom to top into straight-alpha texels, compositing as blending would:
     /// drawing the picture once gives what drawing each layer in turn gave.
     /// </summary>
-    private static uint[] Rasterise(PanelLook look, int texW, int texH, float s, float padL, float padT, float w, float h)
+    internal static uint[] Rasterise(PanelLook look, int texW, int texH, float s, float padL, float padT, float w, float h)
     {
         var px = new uint[texW * texH];
         Span<float> acc = stackalloc float[4];
