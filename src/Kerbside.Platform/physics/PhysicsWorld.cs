@@ -31,7 +31,10 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     private PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        world = new World { AllowDeactivation = true };
+        // The regular solver orders its contacts differently from one process to the next, so the same
+        // inputs could knock a cone another way and end a drift course elsewhere; the repeatable order
+        // keeps every run of a level the same, which the autopilot, the window tests and replays rely on.
+        world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         beginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
     }
