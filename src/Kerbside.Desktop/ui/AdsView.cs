@@ -42,9 +42,13 @@ internal sealed class AdsView
 
     private void Card(AdService ads, double realNow)
     {
-        B.Rect(-2000, -2000, 6000, 6000, UiRenderer.P(10, 18, 26, 200));
         var (title, text) = AdMessages.CardText(ads.MessageIndex);
         var r = new Rectangle(290, 150, 700, 420);
+        // The dimming goes round the card's solid middle, which covers it anyway: a fifth of the screen
+        // that would be blended twice for nothing.
+        float inset = UiBatch.RadiusOf(0.12f, r.Width, r.Height) + 1;
+        B.RectAround(new Rectangle(-2000, -2000, 6000, 6000),
+            new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset), UiRenderer.P(10, 18, 26, 200));
         ui.CardLook(r, 0.12f, 16, 0.45f, Rgba.Hex("#f4f1de"));
         var head = new Rectangle(r.X, r.Y, r.Width, 120);
         B.RoundedRect(head.X, head.Y, head.Width, head.Height, UiBatch.RadiusOf(0.35f, head.Width, head.Height), UiRenderer.P(42, 157, 143, 255));

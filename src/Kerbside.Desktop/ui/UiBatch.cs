@@ -101,6 +101,20 @@ internal sealed class UiBatch
 
     public void RectOf(Rectangle r, uint color) => Rect(r.X, r.Y, r.Width, r.Height, color);
 
+    /// <summary>
+    /// One colour over <paramref name="outer"/> except <paramref name="hole"/> (which must lie inside it),
+    /// as four rectangles that share their edges exactly, so that no pixel is covered twice or missed.
+    /// </summary>
+    public void RectAround(Rectangle outer, Rectangle hole, uint color)
+    {
+        float x0 = outer.X, y0 = outer.Y, x1 = outer.X + outer.Width, y1 = outer.Y + outer.Height;
+        float hx0 = hole.X, hy0 = hole.Y, hx1 = hole.X + hole.Width, hy1 = hole.Y + hole.Height;
+        Rect(x0, y0, x1 - x0, hy0 - y0, color);
+        Rect(x0, hy1, x1 - x0, y1 - hy1, color);
+        Rect(x0, hy0, hx0 - x0, hy1 - hy0, color);
+        Rect(hx1, hy0, x1 - hx1, hy1 - hy0, color);
+    }
+
     /// <summary>A line of width <paramref name="thick"/> from a to b, square ends.</summary>
     public void Line(Vector2 a, Vector2 b, float thick, uint color)
     {

@@ -107,4 +107,33 @@ public class RenderingTests
         Assert.Equal([(7u, 8), (9u, 4), (7u, 4)], b.Runs.Select(r => (r.Texture, r.Count)));
         Assert.Equal(8, b.TriangleCount);
     }
+
+    [Fact]
+    public void A_colour_round_a_hole_covers_every_point_of_the_rest_once_and_none_of_the_hole()
+    {
+        var b = new UiBatch { WhiteTexture = 7 };
+        var outer = new Raylib_cs.Rectangle(-20, -10, 100, 60);
+        var hole = new Raylib_cs.Rectangle(10.5f, 4.25f, 30, 20);
+        b.RectAround(outer, hole, 0xc81a120au);
+        b.Close();
+        var v = b.Vertices.ToArray();
+        Assert.Equal(0, v.Length % 4);
+        int Covering(float x, float y)
+        {
+            int n = 0;
+            for (int i = 0; i < v.Length; i += 4)
+            {
+                float x0 = Math.Min(v[i].X, v[i + 2].X), x1 = Math.Max(v[i].X, v[i + 2].X);
+                float y0 = Math.Min(v[i].Y, v[i + 2].Y), y1 = Math.Max(v[i].Y, v[i + 2].Y);
+                if (x >= x0 && x < x1 && y >= y0 && y < y1) n++;
+            }
+            return n;
+        }
+        for (float x = outer.X + 0.3f; x < outer.X + outer.Width; x += 0.7f)
+            for (float y = outer.Y + 0.3f; y < outer.Y + outer.Height; y += 0.7f)
+            {
+                bool inHole = x >= hole.X && x < hole.X + hole.Width && y >= hole.Y && y < hole.Y + hole.Height;
+                Assert.True(Covering(x, y) == (inHole ? 0 : 1), $"({x}, {y}) is covered {Covering(x, y)} times");
+            }
+    }
 }
