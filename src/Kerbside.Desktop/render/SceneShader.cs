@@ -46,7 +46,8 @@ internal sealed class SceneShader : IDisposable
         uniform float shadowDepthRange;
         uniform vec4 paint;
         uniform vec4 colDiffuse;
-        out vec3 fragPos;
+        uniform vec3 camPos;
+        out vec3 fragToEye;
         out vec2 fragUv;
         out vec3 fragLight;
         flat out vec3 fragBase;
@@ -71,7 +72,8 @@ internal sealed class SceneShader : IDisposable
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
         #endif
-            fragPos = wp.xyz;
+            // From the surface to the eye: straight across a triangle, so interpolating it is exact.
+            fragToEye = camPos - wp.xyz;
             fragUv = vertexTexCoord;
             // A face is one colour: a painted part takes the draw's paint.
             fragBase = mix(paint.rgb, vertexColor.rgb, vertexColor.a) * colDiffuse.rgb;
@@ -105,7 +107,7 @@ internal sealed class SceneShader : IDisposable
         """;
 
     private const string Fragment = """
-        in vec3 fragPos;
+        in vec3 fragToEye;
         in vec2 fragUv;
         in vec3 fragLight;
         flat in vec3 fragBase;
@@ -159,17 +161,17 @@ internal sealed class SceneShader : IDisposable
             vec3 albedo = t.rgb * mix(vec3(1.0), fragBase, t.a);
             float sh = shadowAt();
             vec3 col = albedo * (fragAmbient + fragSun * sh);
-            vec3 toEye = camPos - fragPos;
-            float d = length(toEye);
+            float d = length(fragToEye);
         #ifdef LIT
-            vec3 v = toEye / max(d, 0.0001);
+            vec3 v = fragToEye / max(d, 0.0001);
             vec3 h = normalize(v - sunDir);
             float specular = pow(max(dot(fragNormal, h), 0.0), fragGloss.y) * sh * fragGloss.x;
             float fr = pow(1.0 - max(dot(fragNormal, v), 0.0), 3.0);
             col = mix(col, skyColor, fr * fragGloss.z) + sunColor * specular * 0.55;
             col = mix(col, fragGlow.rgb, fragGlow.a);
         #endif
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // fogRange holds the fog's scale and offset over distance, worked out once a frame.
+            float fog = clamp(d * fogRange.x + fogRange.y, 0.0, 1.0);
             col = mix(col, fogColor, fog * (2.0 - fog));
             finalColor = vec4(col, 1.0);
         }
@@ -259,21 +261,26 @@ internal sealed class SceneShader : IDisposable
     /// <summary>Overrides the vertices' surface kind for the next draws; −1 keeps theirs.</summary>
     public void SetKind(float kind) => All(p => Raylib.SetShaderValue(p.Shader, p.Kind, kind, ShaderUniformDataType.Float));
 
-    public void SetFrame(FrameLight f) => All(p =>
+    public void SetFrame(FrameLight f)
     {
-        var s = p.Shader;
-        Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.SunColor, f.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Sky, f.Sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Cam, f.CameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogRange, f.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
-        Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
-    });
+        float scale = 1f / MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f);
+        var fog = new Vector2(scale, -f.FogRange.X * scale);
+        All(p =>
+        {
+            var s = p.Shader;
+            Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.SunColor, f.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Sky, f.Sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Cam, f.CameraPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
+            Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
+        });
+    }
 
     /// <summary>Binds the shadow map to a texture unit of its own, one the meshes' materials never use.</summary>
     public void BindShadowMap(uint depthTextureId) => All(p =>
