@@ -47,12 +47,16 @@ public class OptionLaunchTests
 /// <summary>An environment the game cannot use as it is: a display that does not answer, a home that is not absolute, a store that is no file.</summary>
 public class EnvironmentLaunchTests
 {
+    /// <summary>A display number no X server on this machine has taken (others may run servers of their own).</summary>
+    private static readonly string NoServer = ":" + Enumerable.Range(700, 200).First(n =>
+        !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
     public static readonly Dictionary<string, Case> Cases = new()
     {
         ["DISPLAY=bogus"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["error: the display 'bogus' (DISPLAY) cannot be opened"],
             Env: new() { ["DISPLAY"] = "bogus" }),
-        ["a display with no server"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["error: the display ':87' (DISPLAY) cannot be opened"],
-            Env: new() { ["DISPLAY"] = ":87" }),
+        ["a display with no server"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, [$"error: the display '{NoServer}' (DISPLAY) cannot be opened"],
+            Env: new() { ["DISPLAY"] = NoServer }),
         ["Wayland without X"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["WAYLAND_DISPLAY is set but DISPLAY is not"],
             Env: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-9" }),
         ["no display"] = new(["--prefs", "{dir}/p.json", "--frames", "2"], 1, ["no display found (DISPLAY and WAYLAND_DISPLAY are unset)"],
