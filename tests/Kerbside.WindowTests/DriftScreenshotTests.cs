@@ -51,7 +51,8 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         // the record line under the trophy and its stars.
         var end = new Picture(Png.Load(done), done);
         Assert.True(end.Fraction(new(0.33f, 0.17f, 0.67f, 0.25f), Yellowish) > 0.08, $"{end}: no \"Level complete!\"");
-        Assert.True(end.Fraction(new(0.33f, 0.49f, 0.67f, 0.54f), Light) > 0.03, $"{end}: no drift score under the trophy");
-        Assert.True(end.Fraction(new(0.25f, 0.74f, 0.41f, 0.82f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
+        Assert.True(end.Fraction(new(0.33f, 0.445f, 0.67f, 0.485f), Light) > 0.03, $"{end}: no drift score under the trophy");
+        Assert.True(end.Fraction(new(0.25f, 0.65f, 0.41f, 0.73f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
+        Assert.True(end.Fraction(new(0.42f, 0.81f, 0.6f, 0.87f), Light) > 0.03, $"{end}: no \"Watch replay\" row under the buttons");
     }
 }

@@ -100,8 +100,10 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             0.9 hold D
             1.5 release D
             """, (3.4, "panel"))["panel"];
-        Assert.True(pic.Fraction(new(0.37f, 0.31f, 0.63f, 0.37f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
-        Assert.True(pic.Fraction(new(0.33f, 0.61f, 0.5f, 0.7f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
-        Assert.True(pic.Fraction(new(0.58f, 0.61f, 0.67f, 0.7f), Light) > 0.05, $"{pic}: no home button text");
+        // The card stands in the middle, grown downwards by its "Watch replay" row.
+        Assert.True(pic.Fraction(new(0.37f, 0.26f, 0.63f, 0.315f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
+        Assert.True(pic.Fraction(new(0.33f, 0.555f, 0.5f, 0.645f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
+        Assert.True(pic.Fraction(new(0.58f, 0.555f, 0.67f, 0.645f), Light) > 0.05, $"{pic}: no home button text");
+        Assert.True(pic.Fraction(new(0.42f, 0.725f, 0.6f, 0.78f), Light) > 0.03, $"{pic}: no \"Watch replay\" row");
     }
 }
