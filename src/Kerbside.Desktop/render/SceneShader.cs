@@ -132,6 +132,7 @@ internal sealed class SceneShader : IDisposable
         uniform vec2 fogRange;
         uniform float shadowTexel;
         uniform float shadowOn;
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
 
         float shadowAt()
