@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.Ads;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Raylib_cs;
@@ -125,7 +126,16 @@ internal sealed partial class UiRenderer : IDisposable
         if (p.Roundness <= 0.001f)
         {
             var top = Shade(p.Color, p.Gradient * 0.5f); var bottom = Shade(p.Color, -p.Gradient * 0.5f);
-            if (shadow) DrawLook(r, ShadowLayer(0, 10 * p.Elevation, 0.24f * a));
+            // A screen layer in the room between the banners: its shadow lies evenly under all of it (its
+            // edges are under the banners or off the window), so it is folded into the layer's own colour,
+            // the same pixels as the shadow blended first, without a second blend over most of the window.
+            bool screen = r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 2 * AdService.BannerHeight - 1;
+            if (shadow && screen)
+            {
+                float s = 0.24f * a, folded = 1 - (1 - s) * (1 - a);
+                top = Fold(top, a, folded); bottom = Fold(bottom, a, folded);
+            }
+            else if (shadow) DrawLook(r, ShadowLayer(0, 10 * p.Elevation, 0.24f * a));
             batch.Rect(r.X, r.Y, r.Width, r.Height, P(top), P(bottom));
             return;
         }
@@ -142,6 +152,9 @@ internal sealed partial class UiRenderer : IDisposable
         }
         DrawLook(r, shadow ? ShadowLayer(radius, 10 * p.Elevation, 0.24f * a) : default, body, band, edge);
     }
+
+    /// <summary>A colour of opacity <paramref name="a"/> over black shadow, as one colour of opacity <paramref name="folded"/>.</summary>
+    private static Rgba Fold(Rgba c, float a, float folded) => new(c.R * a / folded, c.G * a / folded, c.B * a / folded, folded);
 
     /// <summary>Text laid into a rectangle: aligned, centred vertically, wrapped at words when too wide.</summary>
     public void DrawText(string text, Rectangle r, float size, Rgba color, TextAlign align, bool bold, bool shadow)
