@@ -15,7 +15,8 @@ public sealed partial class DesktopHost
     protected override void Draw()
     {
         var scene = Run.Scenes.Active;
-        if (scene is null) return;
+        if (scene is null || benchSkipDraw) return;
+        drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         // A replay being watched is drawn, and heard, in place of the scene; of the scene's own
         // widgets only the replay's controls are.
         var screen = Run.Get<PlaybackScreen>();
@@ -32,12 +33,20 @@ public sealed partial class DesktopHost
         UpdateShake();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(14, 20, 26, 255));
-        if (Renderer.Has3D(census))
+        renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
+        bool has3D = Renderer.Has3D(census);
+        if (has3D)
         {
             inWatched = watched?.Enter();
-            try { renderer.DrawScene(drawn, census, w, h); }
+            try { renderer.Prepare(drawn, census, w, h); }
+            finally { inWatched?.Dispose(); }
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Renderer.ClearColor);
+        if (has3D)
+        {
+            inWatched = watched?.Enter();
+            try { renderer.DrawScene(census, w, h); }
             finally { inWatched?.Dispose(); }
         }
 
@@ -56,6 +65,9 @@ public sealed partial class DesktopHost
             foreach (var path in pendingShots) SaveScreenshot(path);
             pendingShots.Clear();
         }
+        benchRecording?.TakeInterface(ui.Batch, canvas);
+        drawSubmitted = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProbeFrame();
         Raylib.EndDrawing();
         NoteFirstFrame();
     }

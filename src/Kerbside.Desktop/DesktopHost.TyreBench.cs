@@ -13,6 +13,9 @@ public sealed partial class DesktopHost
     /// <summary>The drift course with the most to draw.</summary>
     private const int HeaviestCourse = 4;
 
+    /// <summary>Frames run unmeasured before the tyre bench times, and frames it times with the tyres on and off.</summary>
+    private const int BenchWarmup = 90, BenchFrames = 400;
+
     /// <summary>
     /// The frame cost of the tyres' marks and smoke at their caps, on the heaviest drift course: the ring
     /// of skid marks full in front of the car and the smoke pool full around it, against the same view
@@ -106,8 +109,9 @@ public sealed partial class DesktopHost
                 callsOff += renderer.DrawCalls;
             }
         }
-        var (onMedian, onP95) = FrameTimes.Percentiles(on);
-        var (offMedian, offP95) = FrameTimes.Percentiles(off);
+        var withTyres = Spread.Of(on);
+        var without = Spread.Of(off);
+        double onMedian = withTyres.Median, onP95 = withTyres.P95, offMedian = without.Median, offP95 = without.P95;
         Print($"tyres_course_{HeaviestCourse}_marks", SkidMarks.MaxQuads, "quads");
         Print($"tyres_course_{HeaviestCourse}_smoke", smoke.Capacity, "puffs");
         Print($"tyres_course_{HeaviestCourse}_frame_median", onMedian, "ms");

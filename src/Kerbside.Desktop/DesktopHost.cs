@@ -89,7 +89,8 @@ public sealed partial class DesktopHost : HostBase
         DesktopHost? host = null;
         try
         {
-            host = new DesktopHost(game, prefs, log, options, script);
+            // The bench plays levels the player may not have reached: it plays them on a copy of the store.
+            host = new DesktopHost(game, options.Bench ? BenchStore(prefs) : prefs, log, options, script);
             code = options.Bench ? host.RunBench() : host.RunLoop();
         }
         catch (InvalidOperationException e)
@@ -120,6 +121,7 @@ public sealed partial class DesktopHost : HostBase
             last = options.FixedClock || elapsed > 0.25 ? now : last + dt;
             frames++;
             if (options.Frames is { } n && frames == n && options.ScreenshotPath is { } path) pendingShots.Add(path);
+            frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             Frame(dt);
             frameTimes.Add((wall.Elapsed.TotalSeconds - now) * 1000);
             if (scriptQuit) break;
@@ -130,11 +132,21 @@ public sealed partial class DesktopHost : HostBase
         return shotFailed || Run.Scenes.BuildFailures > 0 ? Program.Failed : Program.Ok;
     }
 
+    /// <summary>An in-memory copy of the player's store: the bench runs with their settings and leaves their progress alone.</summary>
+    private static PreferenceStore BenchStore(PreferenceStore prefs)
+    {
+        var copy = PreferenceStore.InMemory();
+        foreach (var (k, v) in prefs.Ints) copy.SetInt(k, v);
+        foreach (var (k, v) in prefs.Floats) copy.SetFloat(k, v);
+        return copy;
+    }
+
     public override void Dispose()
     {
         base.Dispose();
         audio.Dispose();
         renderer.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         KeepAwake.Release();
     }

@@ -29,6 +29,9 @@ public sealed class Options
     /// <summary>Measures the frame time of every scene and of a bare drawing loop, then quits.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>With <see cref="Bench"/>: every level of every mode, not only the heaviest of each (<c>--bench all</c>).</summary>
+    public bool BenchAll { get; private set; }
+
     /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
     public int? Level { get; private set; }
 
@@ -63,7 +66,8 @@ public sealed class Options
                              headless, its screenshot lines are skipped
           --no-vsync         draw as fast as possible instead of at the display's rate
           --fps              show the frame-time overlay
-          --bench            report the frame time of every scene beside a bare drawing loop, then quit
+          --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
+                             its frame times beside a bare replay of its drawing, then quit
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
           --autopilot        the autopilot drives the level's route (a demo of the lesson)
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
@@ -93,7 +97,10 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.ShowFrameTime = true; break;
-                case "--bench": o.Bench = true; break;
+                case "--bench":
+                    o.Bench = true;
+                    if (i + 1 < args.Count && args[i + 1] == "all") { o.BenchAll = true; i++; }
+                    break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--level":

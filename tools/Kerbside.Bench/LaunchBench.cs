@@ -1,23 +1,38 @@
 using System.Diagnostics;
+using Kerbside.Game;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Progress;
+using Kerbside.Platform.Hosting;
+using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Bench;
 
 /// <summary>
-/// The launch as a player meets it, in a real window: from starting the program to its first frame on
-/// the screen, and to the main menu, both when the player waits out the splash and when a key skips it.
-/// Each is the median of a few launches of the built game, timed from outside; it needs a display (an
-/// X server in DISPLAY) and says so when there is none.
+/// The launch as a player meets it, in two parts. In a real window: from starting the built program to
+/// its first frame on the screen, and to the main menu, both when the player waits out the splash and
+/// when a key skips it, each the median of a few launches timed from outside (it needs a display, an X
+/// server in DISPLAY, and says so when there is none). Then every level of the three modes as a
+/// headless launch plays it: a new host and store, the scene built from its content, the autopilot
+/// driving from the level's start (its opening cut-scene included) to the complete panel, all on the
+/// wall clock. The real-time factor is game seconds over wall seconds of all of that; the code is warmed
+/// first by one level of each mode, as a launch's first frames would.
 /// </summary>
 public static class LaunchBench
 {
     private const int Launches = 3;
 
+    /// <summary>Game seconds a level may take before the bench gives up on it.</summary>
+    private const double Limit = 900;
+
     [Bench("launch", order: 10)]
-    public static IEnumerable<Figure> Launch()
+    public static IEnumerable<Figure> Launch() => Window().Concat(Levels());
+
+    private static IEnumerable<Figure> Window()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("launch: no display (set DISPLAY, e.g. to an Xvfb); not measured");
+            Console.Error.WriteLine("launch: no display (set DISPLAY, e.g. to an Xvfb); the window launch is not measured");
             yield break;
         }
         var dll = GameDll();
@@ -31,6 +46,31 @@ public static class LaunchBench
         yield return new Figure("launch_first_frame_median", Median(idle.Concat(skipped).Select(t => t.FirstFrame)), "ms");
         yield return new Figure("launch_menu_waiting_median", Median(idle.Select(t => t.Menu)), "ms");
         yield return new Figure("launch_menu_key_median", Median(skipped.Select(t => t.Menu)), "ms");
+    }
+
+    private static IEnumerable<Figure> Levels()
+    {
+        var levels = SoakRun.Levels().ToList();
+        // Warm-up: the first level of each mode, unmeasured.
+        foreach (var scene in levels.Select(l => l.Scene).Distinct())
+        {
+            var first = levels.First(l => l.Scene == scene);
+            Play(first.Scene, first.Family, first.Level, 600);
+        }
+        double totalGame = 0, totalWall = 0, slowest = double.MaxValue;
+        foreach (var (scene, family, level) in levels)
+        {
+            var (game, wall, done) = Play(scene, family, level, (int)(Limit * 60));
+            totalGame += game;
+            totalWall += wall;
+            double speed = game / wall;
+            slowest = Math.Min(slowest, speed);
+            string name = $"launch_{scene}_{level + 1}";
+            yield return new($"{name}_game_seconds", game, done ? "s" : "s (not completed)");
+            yield return new($"{name}_speed", speed, "x real time");
+        }
+        yield return new("launch_all_levels_speed", totalGame / totalWall, "x real time");
+        yield return new("launch_slowest_level_speed", slowest, "x real time");
     }
 
     private static double Median(IEnumerable<double> xs)
@@ -99,5 +139,20 @@ public static class LaunchBench
                 return File.Exists(dll) ? dll : null;
             }
         return null;
+    }
+
+    /// <summary>Plays one level from a new host to its complete panel (or <paramref name="maxFrames"/>): game seconds, wall seconds, completed.</summary>
+    private static (double Game, double Wall, bool Done) Play(string scene, LevelFamily family, int level, int maxFrames)
+    {
+        var sw = Stopwatch.StartNew();
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(family.UnlockKey, level);
+        prefs.SetInt(family.CurrentLevelKey, level);
+        prefs.SetInt(PlayerSettings.ControlsSeenKey(scene), 1);
+        using var host = new HeadlessHost(new KerbsideGame(), prefs);
+        host.Run.Get<AutopilotRequest>().Enabled = true;
+        host.Start(scene);
+        bool done = host.RunUntil(() => host.Run.Instance<ModeController>() is { } c && c.complete_panel.ActiveSelf, maxFrames);
+        return (host.Run.Clock.GameTime, sw.Elapsed.TotalSeconds, done);
     }
 }

@@ -108,6 +108,19 @@ internal static class CarModels
         b.Color = 0xffffffff;
     }
 
+    /// <summary>The four wheels at rest, straight ahead, in the car's own frame (to go with <see cref="Body"/>).</summary>
+    public static void Wheels(MeshBuilder b, int model)
+    {
+        var m = Get(model);
+        var t = b.Transform;
+        for (int i = 0; i < 4; i++)
+        {
+            b.Transform = Matrix4x4.CreateScale(0.24f, m.WheelRadius, m.WheelRadius) * Matrix4x4.CreateTranslation(WheelPosition(m, i, 0)) * t;
+            Wheel(b);
+        }
+        b.Transform = t;
+    }
+
     /// <summary>Where wheel <paramref name="i"/> sits (0 front left, 1 front right, 2 rear left, 3 rear right), at its axle.</summary>
     public static Vector3 WheelPosition(CarModel m, int i, float drop)
     {

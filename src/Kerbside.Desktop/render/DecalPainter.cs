@@ -11,6 +11,9 @@ namespace Kerbside.Desktop.Render;
 /// object's shape. Each text is rasterised once with the game's bold font into a texture of its own,
 /// kept for the run, and drawn as a quad a centimetre in front of the face.
 /// </summary>
+/// <summary>One printed decal: its texture and corners in game-world coordinates.</summary>
+internal readonly record struct DecalQuad(uint Texture, Vector3 TopLeft, Vector3 BottomLeft, Vector3 BottomRight, Vector3 TopRight);
+
 internal sealed class DecalPainter : IDisposable
 {
     /// <summary>Height of the font the texts are rasterised with, pixels.</summary>
@@ -21,13 +24,17 @@ internal sealed class DecalPainter : IDisposable
 
     private readonly Fonts fonts;
     private readonly Dictionary<(string, Rgba), (Texture2D Tex, float Aspect)> cache = new();
+    private readonly List<DecalQuad> quads = new();
 
     public DecalPainter(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>The quads of the last <see cref="Draw"/> (the bench replays them).</summary>
+    public IReadOnlyList<DecalQuad> Quads => quads;
+
     public void Draw(IReadOnlyList<Decal> decals, Vector3 eye, float far)
     {
+        quads.Clear();
         if (decals.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
         foreach (var d in decals)
         {
             if (string.IsNullOrEmpty(d.Text) || d.GetComponent<Visual>() is not { } v) continue;
@@ -38,8 +45,27 @@ internal sealed class DecalPainter : IDisposable
             float h = MathF.Max(0.01f, s.Y * Math.Clamp(d.Height, 0.05f, 1f));
             float w = h * aspect;
             if (w > s.X * 0.92f) { h *= s.X * 0.92f / w; w = s.X * 0.92f; }
-            Quad(o, v, tex, w, h, +1);
-            if (d.TwoSided) Quad(o, v, tex, w, h, -1);
+            quads.Add(Quad(o, v, tex, w, h, +1));
+            if (d.TwoSided) quads.Add(Quad(o, v, tex, w, h, -1));
+        }
+        Submit(quads);
+    }
+
+    /// <summary>Draws decal quads (inside the world's 3D pass).</summary>
+    public static void Submit(IReadOnlyList<DecalQuad> list)
+    {
+        if (list.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var q in list)
+        {
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, q.TopLeft.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, q.BottomLeft.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, q.BottomRight.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, q.TopRight.Z);
+            Rlgl.End();
         }
         Rlgl.SetTexture(0);
         // The quads are batched: draw them now, while culling is still off.
@@ -48,7 +74,7 @@ internal sealed class DecalPainter : IDisposable
     }
 
     // The quad on the +z face (side +1) or the -z face (side -1), reading left to right for a viewer facing it.
-    private static void Quad(SceneObject o, Visual v, Texture2D tex, float w, float h, int side)
+    private static DecalQuad Quad(SceneObject o, Visual v, Texture2D tex, float w, float h, int side)
     {
         var s = o.Scale;
         var rot = o.Rotation;
@@ -57,15 +83,7 @@ internal sealed class DecalPainter : IDisposable
         Vector3 P(float x, float y) => pos + Vector3.Transform(v.Offset + new Vector3(x, y, z), rot);
         // Facing +z from the front, the viewer's right is -x; facing -z it is +x.
         float r = -side * w / 2;
-        var tl = P(-r, h / 2); var tr = P(r, h / 2); var br = P(r, -h / 2); var bl = P(-r, -h / 2);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
+        return new DecalQuad(tex.Id, P(-r, h / 2), P(-r, -h / 2), P(r, -h / 2), P(r, h / 2));
     }
 
     private (Texture2D, float) Texture(string text, Rgba color)

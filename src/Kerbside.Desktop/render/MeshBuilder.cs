@@ -18,7 +18,7 @@ internal enum SurfaceKind
 internal enum LampId { None = 0, Brake = 1, Reverse = 2, LeftIndicator = 3, RightIndicator = 4, Head = 5 }
 
 /// <summary>One vertex of a flat-shaded mesh, in game-world coordinates (y up, z forward, x right).</summary>
-internal struct MeshVertex
+internal struct MeshVertex : IEquatable<MeshVertex>
 {
     public Vector3 Position;
     public Vector3 Normal;
@@ -26,6 +26,12 @@ internal struct MeshVertex
     /// <summary>Alpha 0 marks a painted part: the shader uses the draw's paint colour instead.</summary>
     public uint Color;
     public Vector2 Extra;
+
+    public readonly bool Equals(MeshVertex o) =>
+        Position == o.Position && Normal == o.Normal && Uv == o.Uv && Color == o.Color && Extra == o.Extra;
+
+    public override readonly bool Equals(object? obj) => obj is MeshVertex v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(Position, Normal, Uv, Color, Extra);
 }
 
 /// <summary>How texture coordinates are made for the faces being added.</summary>
@@ -66,6 +72,24 @@ internal sealed class MeshBuilder
     public float UvScaleUp { get; set; } = 0.25f;
 
     public void Clear() => Count = 0;
+
+    /// <summary>
+    /// Drops the faces that look straight down from no higher than <paramref name="height"/>: the
+    /// undersides of what stands on the ground, which no camera above it ever sees.
+    /// </summary>
+    public void DropUndersides(float height)
+    {
+        int kept = 0;
+        for (int t = 0; t + 2 < Count; t += 3)
+        {
+            ref readonly var a = ref verts[t];
+            bool hidden = a.Normal.Y < -0.99f && a.Position.Y <= height && verts[t + 1].Position.Y <= height && verts[t + 2].Position.Y <= height;
+            if (hidden) continue;
+            if (kept != t) { verts[kept] = verts[t]; verts[kept + 1] = verts[t + 1]; verts[kept + 2] = verts[t + 2]; }
+            kept += 3;
+        }
+        Count = kept;
+    }
 
     public static uint Pack(float r, float g, float b, float a = 1f) =>
         (uint)(Math.Clamp(r, 0, 1) * 255 + 0.5f) | (uint)(Math.Clamp(g, 0, 1) * 255 + 0.5f) << 8 |

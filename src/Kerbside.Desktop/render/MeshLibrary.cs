@@ -7,12 +7,15 @@ namespace Kerbside.Desktop.Render;
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] basic;
-    private readonly Mesh[] carBodies;
+    private readonly Mesh[] carBodies, wholeCars;
     private readonly List<Mesh> all = new();
 
     public Mesh Wheel { get; }
     public Mesh PersonBody { get; }
     public Mesh PersonLeg { get; }
+
+    /// <summary>A figure standing, in one mesh: what a walker far off (or its shadow) is drawn with.</summary>
+    public Mesh WholePerson { get; }
 
     public MeshLibrary()
     {
@@ -32,14 +35,24 @@ internal sealed class MeshLibrary : IDisposable
         foreach (var s in shapes)
             if (s is not (Shape.Car or Shape.Person)) basic[(int)s] = Make(x => Shapes.AddBasic(x, s));
         carBodies = new Mesh[CarModels.All.Length];
-        for (int i = 0; i < carBodies.Length; i++) { int model = i; carBodies[i] = Make(x => CarModels.Body(x, model)); }
+        wholeCars = new Mesh[CarModels.All.Length];
+        for (int i = 0; i < carBodies.Length; i++)
+        {
+            int model = i;
+            carBodies[i] = Make(x => CarModels.Body(x, model));
+            wholeCars[i] = Make(x => { CarModels.Body(x, model); CarModels.Wheels(x, model); });
+        }
         Wheel = Make(CarModels.Wheel);
         PersonBody = Make(Shapes.PersonBody);
         PersonLeg = Make(x => Shapes.PersonLeg(x, 0, atHip: true));
+        WholePerson = Make(x => Shapes.AddBasic(x, Shape.Person));
     }
 
     public Mesh Basic(Shape s) => basic[(int)s];
     public Mesh CarBody(int model) => carBodies[Math.Clamp(model, 0, carBodies.Length - 1)];
+
+    /// <summary>A car with its wheels at rest, in one mesh: what a car far off (or its shadow) is drawn with.</summary>
+    public Mesh WholeCar(int model) => wholeCars[Math.Clamp(model, 0, wholeCars.Length - 1)];
 
     public void Dispose()
     {

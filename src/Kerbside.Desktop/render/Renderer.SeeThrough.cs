@@ -11,12 +11,12 @@ internal sealed partial class Renderer
     /// Draws the see-through visuals (the ghost car) over the solid world: first their depth alone, then
     /// their colour blended where they are nearest, so a car's own far side never shows through it.
     /// </summary>
-    private unsafe void DrawSeeThrough(SceneCensus census, in View view)
+    private unsafe void DrawSeeThrough(SceneCensus census, in Frustum view)
     {
         bool any = false;
         foreach (var v in census.Visuals)
         {
-            if (v.Static || v.Opacity >= 1f || v.Opacity <= 0f || !Visible(v.Owner.Position, 6f, view)) continue;
+            if (v.Static || v.Opacity >= 1f || v.Opacity <= 0f || !view.Sees(v.Owner.Position, 6f + v.Owner.Scale.Length())) continue;
             any = true;
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);
@@ -36,15 +36,16 @@ internal sealed partial class Renderer
 
     private void DrawSolidOrCar(Visual v, Raylib_cs.Material mat, bool depthOnly)
     {
-        if (v.Shape == Shape.Car) DrawCar(v, mat, shadowPass: depthOnly);
+        if (v.Shape == Shape.Car) DrawCar(v, mat, shadowPass: depthOnly, far: false);
         else Draw(meshes.Basic(v.Shape), mat, VisualGeometry.World(v));
     }
 
     private unsafe Raylib_cs.Material MakeSeeThrough()
     {
         var m = Raylib.LoadMaterialDefault();
-        var plain = surfaces.For(Platform.Visuals.Material.Plain);
-        m.Shader = shader.Shader;
+        // The lit program with its own matrix, as a car is drawn.
+        var plain = surfaces.For(Platform.Visuals.Material.Plain, ShaderKind.Lit);
+        m.Shader = shader.For(ShaderKind.Lit, Placement.Moving);
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = plain.Maps[(int)MaterialMapIndex.Albedo].Texture;
         return m;
     }

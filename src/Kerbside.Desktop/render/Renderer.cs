@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.App;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 using Raylib_cs;
@@ -21,16 +22,42 @@ internal sealed partial class Renderer : IDisposable
     private readonly SceneLook defaultLook = new();
     private readonly SkyDome sky = new();
 
-    /// <summary>Draw calls of the last frame (the bench reports it).</summary>
+    /// <summary>What the frame is cleared to before the world and the interface are drawn.</summary>
+    public static readonly Color ClearColor = new(14, 20, 26, 255);
+
+    /// <summary>Draw calls of the last frame's world (the overlay shows it).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Extra camera shake in metres (the platform's vibrate).</summary>
     public Vector3 ExtraShake { get; set; }
 
+    /// <summary>Shadows asked for by the environment (KERBSIDE_SHADOWS=0 turns them off whatever the quality).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>Skid marks and tyre smoke, drawn over the world.</summary>
     public TyreEffects? Tyres { get; set; }
+
+    /// <summary>Share of the window's size the 3D view is drawn at; the interface is always drawn sharp on top.</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>How far off things keep their full detail, as a share of the distances set for High.</summary>
+    public float DetailScale { get; private set; } = 1f;
+
+    private bool qualityShadows = true;
+
+    /// <summary>Sets how much is drawn: High everything at the window's size, Medium the 3D view at 3/4, Low at 1/2 without shadows.</summary>
+    public void Apply(RenderQuality quality)
+    {
+        (RenderScale, DetailScale, qualityShadows) = quality switch
+        {
+            RenderQuality.Low => (0.5f, 0.5f, false),
+            RenderQuality.Medium => (0.75f, 0.75f, true),
+            _ => (1f, 1f, true),
+        };
+    }
+
+    private RenderTexture2D scaledTarget;
+    private bool hasScaledTarget;
 
     /// <summary>Prints the decals; set by the host once the fonts are loaded.</summary>
     public DecalPainter? Decals { get; set; }
@@ -46,7 +73,7 @@ internal sealed partial class Renderer : IDisposable
         meshes = new MeshLibrary();
     }
 
-    private static Vector3 Gl(Vector3 v) => new(-v.X, v.Y, v.Z);
+    private static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
 
     /// <summary>The view the frame is drawn from, in game-world coordinates.</summary>
@@ -69,96 +96,214 @@ internal sealed partial class Renderer : IDisposable
         return new View(eye + ExtraShake, Vector3.Normalize(c - eye), Vector3.UnitY, 55f, 0.1f, Math.Max(600f, r * 4));
     }
 
-    /// <summary>Draws the 3D part of the frame into the current target (inside BeginDrawing).</summary>
-    public void DrawScene(Scene scene, SceneCensus census, int width, int height)
+    /// <summary>
+    /// The part of the frame's 3D drawn before the window is cleared: the still world brought up to
+    /// date, the view chosen and the shadows drawn. The shadow copy waits for all drawing asked before
+    /// it, so it comes before the window's clear, not after it.
+    /// </summary>
+    public void Prepare(Scene scene, SceneCensus census, int width, int height)
     {
         DrawCalls = 0;
         world.Update(scene, census);
         var look = census.Look ?? defaultLook;
         var view = ChooseView(census);
         var fwd = Vector3.Normalize(view.Forward);
-        var glCam = new Camera3D(Gl(view.Position), Gl(view.Position + fwd), Gl(view.Up), view.FieldOfView, CameraProjection.Perspective);
+        float aspect = (float)width / Math.Max(1, height);
+        var frustum = new Frustum(view, aspect);
+        var glCam = new Camera3D(ToGl(view.Position), ToGl(view.Position + fwd), ToGl(view.Up), view.FieldOfView, CameraProjection.Perspective);
 
         Matrix4x4 lightVp = Matrix4x4.Identity;
-        float texel = 0;
-        if (shadows is not null && ShadowsEnabled)
+        float texel = 0, depthRange = 1;
+        if (shadows is not null && ShadowsEnabled && qualityShadows)
         {
             float extent = Math.Max(5f, look.ShadowExtent);
             var focus = view.Position + new Vector3(fwd.X, 0, fwd.Z) * extent * 0.55f;
             focus.Y = 0;
-            lightVp = ShadowPass(census, Gl(focus), Gl(Vector3.Normalize(look.SunDirection)), extent);
+            lightVp = ShadowPass(census, view.Position, focus, Vector3.Normalize(look.SunDirection), extent);
             texel = 1f / ShadowMap.Resolution;
+            depthRange = shadows.Frame.DepthRange;
         }
+        var light = new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
+            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel, depthRange);
+        prepared = new Prepared(look, view, frustum, aspect, glCam, light, scene.Run.Clock.GameTime);
+    }
 
+    /// <summary>What <see cref="Prepare"/> worked out for the frame's main pass.</summary>
+    private readonly record struct Prepared(SceneLook Look, View View, Frustum Frustum, float Aspect, Camera3D Camera, FrameLight Light, double GameTime);
+
+    private Prepared prepared;
+
+    /// <summary>Draws the 3D part of the frame into the current target (inside BeginDrawing, after <see cref="Prepare"/>).</summary>
+    public void DrawScene(SceneCensus census, int width, int height)
+    {
+        var (look, view, frustum, aspect, glCam, light, _) = prepared;
+        bool scaled = BeginWorldTarget(width, height);
         Raylib.BeginMode3D(glCam);
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, (double)width / Math.Max(1, height), view.Near, view.Far));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(view.FieldOfView * MathUtil.Deg2Rad, aspect, view.Near, view.Far));
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.SetCullFace(0); // front faces, because x is mirrored
-        shader.SetFrame(new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel));
+        shader.SetFrame(light);
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
-        shader.SetPaint(Vector4.One); shader.SetLamps(Vector4.Zero); shader.SetKind(-1);
-        Mark(RecordedPass.Main, glCam, shader, new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel));
-        foreach (var c in world.Chunks)
-        {
-            if (!Visible(c.Center, c.Radius, view)) continue;
-            Submit(c.Mesh, surfaces.For(c.Material), Matrix4x4.Identity);
-        }
-        DrawDynamic(census, view, shadowPass: false);
-        DrawSeeThrough(census, view);
+        SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
+        Mark(RecordedPass.Main, light);
+        // What moves first (it stands in front of the ground), then the still world near to far within
+        // each layer: the depth test then turns away most hidden pixels before they are shaded.
+        DrawDynamic(census, view.Position, frustum, null, shadowPass: false);
+        Handover();
+        DrawStillWorld(frustum);
+        DrawSeeThrough(census, frustum);
         if (Tyres is { } tyres)
         {
+            var fwd = Vector3.Normalize(view.Forward);
             var right = Vector3.Normalize(Vector3.Cross(view.Up, fwd));
-            tyres.Draw(census.Marks, census.Particles, view.Position, right, Vector3.Cross(fwd, right), scene.Run.Clock.GameTime);
+            tyres.Draw(census.Marks, census.Particles, view.Position, right, Vector3.Cross(fwd, right), prepared.GameTime);
             DrawCalls += tyres.DrawCalls;
         }
         Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
-        sky.Draw(look, view, (float)width / Math.Max(1, height));
+        var skyColors = SkyDome.Colors.Of(look);
+        sky.Draw(skyColors, view, aspect);
+        RecordSky(skyColors, view, aspect);
         DrawCalls++;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        if (scaled) EndWorldTarget(width, height);
+        if (Recording is { } r) r.RenderScale = scaled ? RenderScale : 1f;
+        Handover();
     }
 
-    private static bool Visible(Vector3 center, float radius, in View v)
+    /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>
+    private bool BeginWorldTarget(int width, int height, float? scale = null)
     {
-        var d = center - v.Position;
-        float along = Vector3.Dot(d, Vector3.Normalize(v.Forward));
-        if (along < -radius) return false;
-        return d.Length() - radius < v.Far;
+        float s = scale ?? RenderScale;
+        if (s >= 0.999f) return false;
+        int w = Math.Max(1, (int)MathF.Round(width * s)), h = Math.Max(1, (int)MathF.Round(height * s));
+        if (!hasScaledTarget || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
+        {
+            if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+            hasScaledTarget = true;
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        Raylib.ClearBackground(ClearColor);
+        return true;
     }
 
-    private Matrix4x4 ShadowPass(SceneCensus census, Vector3 focusGl, Vector3 sunGl, float extent)
+    /// <summary>Stretches the smaller 3D view over the window, smoothly.</summary>
+    private void EndWorldTarget(int width, int height)
     {
-        var cam = ShadowMap.SunCamera(focusGl, sunGl, extent);
-        Raylib.BeginTextureMode(shadows!.Target);
-        Raylib.ClearBackground(Color.White);
-        Raylib.BeginMode3D(cam);
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-extent, extent, -extent, extent, 1, 400));
-        Rlgl.Scalef(-1, 1, 1);
-        var viewM = Rlgl.GetMatrixModelview();
-        var projM = Rlgl.GetMatrixProjection();
-        Mark(RecordedPass.Shadow, cam, null, default);
-        Rlgl.DisableBackfaceCulling();
+        Raylib.EndTextureMode();
+        var t = scaledTarget.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private readonly List<(int Rank, float Depth, int Index)> order = new();
+
+    private void DrawStillWorld(in Frustum frustum)
+    {
+        order.Clear();
+        var chunks = world.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            var centre = c.Center;
+            float radius = c.Radius;
+            if (!frustum.Sees(centre, radius)) continue;
+            order.Add((StaticWorld.DrawRank(c.Material), frustum.Depth(centre) - radius, i));
+        }
+        order.Sort();
+        foreach (var (_, _, i) in order)
+        {
+            var c = chunks[i];
+            Submit(c.Mesh, surfaces.For(c.Material, c.Shader, Placement.Still), Matrix4x4.Identity);
+            if (sinceHandover >= HandoverTriangles) Handover();
+        }
+    }
+
+    private int stillFor = -1;
+    private Vector3 stillSun;
+    private float stillTexel;
+
+    /// <summary>
+    /// The sun's shadows of this frame: the still world's map redrawn only when the still world, the
+    /// sun or the texel size changed; then the map around the focus. Returns the sun's view-projection.
+    /// </summary>
+    private Matrix4x4 ShadowPass(SceneCensus census, Vector3 eye, Vector3 focus, Vector3 sunDir, float extent)
+    {
+        var map = shadows!;
+        var sunGl = ToGl(sunDir);
+        float texel = extent * 2 / ShadowMap.Resolution;
+        if (stillFor != world.Rebuilds || stillSun != sunGl || stillTexel != texel)
+        {
+            stillFor = world.Rebuilds; stillSun = sunGl; stillTexel = texel;
+            DrawStillShadows(map, sunGl, texel);
+        }
+        // The still map may have coarser texels than asked (a big level): the focus map follows it.
+        var centre = map.FocusTexels(ToGl(focus));
+        var box = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
         var depth = surfaces.DepthMaterial;
-        // The game-world focus, for culling what lies outside the map.
-        var focus = new Vector3(-focusGl.X, focusGl.Y, focusGl.Z);
+        map.DrawFocus(centre,
+            drawStill: () =>
+            {
+                Mark(RecordedPass.Shadow, default);
+                foreach (var c in world.Chunks)
+                    if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+            },
+            drawMoving: () =>
+            {
+                Mark(RecordedPass.Shadow, default);
+                DrawDynamic(census, eye, null, box, shadowPass: true);
+            },
+            out var viewM, out var projM);
+        if (Recording is { } r) r.ShadowCentre = centre;
+        return Raymath.MatrixMultiply(viewM, projM);
+    }
+
+    /// <summary>Draws every still caster into the level's shadow map, from the sun's frame fitted round them.</summary>
+    private void DrawStillShadows(ShadowMap map, Vector3 sunGl, float texel)
+    {
+        // Where the casters lie across the sun's view (metres) and along it.
+        var probe = SunFrame.For(sunGl, 1, 0, 1);
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        float dmin = float.MaxValue, dmax = float.MinValue;
+        void Take(Vector3 p, bool across)
+        {
+            var g = ToGl(p);
+            if (across) { var t = probe.Texels(g); lo = Vector2.Min(lo, t); hi = Vector2.Max(hi, t); }
+            float d = Vector3.Dot(g, probe.Forward);
+            dmin = MathF.Min(dmin, d); dmax = MathF.Max(dmax, d);
+        }
         foreach (var c in world.Chunks)
         {
             if (!c.CastsShadow) continue;
-            if (Vector3.Distance(new Vector3(c.Center.X, 0, c.Center.Z), focus) > c.Radius + extent * 1.5f) continue;
-            Submit(c.Mesh, depth, Matrix4x4.Identity);
+            for (int k = 0; k < 8; k++)
+                Take(new Vector3((k & 1) == 0 ? c.Min.X : c.Max.X, (k & 2) == 0 ? c.Min.Y : c.Max.Y, (k & 4) == 0 ? c.Min.Z : c.Max.Z), true);
         }
-        DrawDynamic(census, new View(focus, Vector3.UnitZ, Vector3.UnitY, 60, 0.1f, 1e6f), shadowPass: true);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return Raymath.MatrixMultiply(viewM, projM);
+        if (lo.X > hi.X) lo = hi = Vector2.Zero;
+        // Depth for what moves about the level (cars, people, a camera's focus off the still world).
+        var (centre, radius) = world.Bounds;
+        for (int k = 0; k < 8; k++)
+            Take(centre + new Vector3((k & 1) == 0 ? -radius : radius, (k & 2) == 0 ? -5 : 30, (k & 4) == 0 ? -radius : radius), false);
+        // A level too big for the map at this texel gets coarser texels (the map round the focus then covers more).
+        var span = hi - lo;
+        texel = MathF.Max(texel, MathF.Max(span.X, span.Y) / (ShadowMap.MaxStatic - 8));
+        var frame = SunFrame.For(sunGl, texel, dmin, dmax);
+        var depth = surfaces.DepthMaterial;
+        var recording = Recording;
+        Recording = null; // drawn once for the scene, not a part of this frame's draws
+        map.DrawStill(frame, lo / texel, hi / texel, () =>
+        {
+            foreach (var c in world.Chunks)
+                if (c.CastsShadow) Submit(c.Mesh, depth, Matrix4x4.Identity);
+        });
+        Recording = recording;
     }
 
     public void Dispose()
     {
+        if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         Decals?.Dispose();
         Tyres?.Dispose();
         ReleaseSeeThrough();

@@ -3,124 +3,176 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Render;
 
+/// <summary>How a draw places its mesh: with its own model matrix, merged into the still world (no matrix), or many copies at once.</summary>
+internal enum Placement { Moving, Still, Instanced }
+
+/// <summary>Which of the world's two programs a draw uses.</summary>
+internal enum ShaderKind
+{
+    /// <summary>Matte and glowing surfaces: the light is worked out per corner (faces are flat), so a pixel only
+    /// looks up its texture, its shadow and its fog. Almost everything of the world.</summary>
+    Matte,
+    /// <summary>Everything else as well: highlights and sky reflection on glossy surfaces and water, car lamps.</summary>
+    Lit,
+}
+
 /// <summary>
-/// The world's shader: a directional sun with soft shadow-map shadows, hemisphere ambient light,
-/// highlights on glossy surfaces, car lamps, and distance fog into the horizon colour.
+/// The world's shaders: a directional sun with soft shadow-map shadows, hemisphere ambient light,
+/// highlights on glossy surfaces, car lamps, and distance fog into the horizon colour. Faces are flat,
+/// so what depends only on a face's normal — the sun's angle, the ambient share, a glow — is done for
+/// its corners; a software renderer runs every line of a pixel shader for every pixel, whatever its
+/// branches say, so the matte program leaves out what only glossy surfaces and lamps need.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 fragPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 lamps;
+        uniform float kindOverride;
+        uniform float shadowDepthRange;
+        uniform vec4 paint;
+        uniform vec4 colDiffuse;
+        uniform vec3 camPos;
+        out vec3 fragToEye;
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragExtra;
-        out vec4 fragLight;
+        out vec3 fragLight;
+        flat out vec3 fragBase;
+        flat out vec3 fragAmbient;
+        flat out vec3 fragSun;
+        #ifdef LIT
+        flat out vec3 fragNormal;
+        flat out vec3 fragGloss;
+        flat out vec4 fragGlow;
+        #endif
         void main()
         {
+        #if defined(STILL)
+            // The still world is merged in world coordinates: no model matrix, unit normals.
+            vec4 wp = vec4(vertexPosition, 1.0);
+            vec3 n = vertexNormal;
+        #elif defined(INSTANCED)
+            // Each copy's own matrix; mvp is then the view and projection alone.
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+        #else
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+            // From the surface to the eye: straight across a triangle, so interpolating it is exact.
+            fragToEye = camPos - wp.xyz;
             fragUv = vertexTexCoord;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            fragExtra = vertexTexCoord2;
-            fragLight = lightVP * wp;
+            // A face is one colour: a painted part takes the draw's paint.
+            fragBase = mix(paint.rgb, vertexColor.rgb, vertexColor.a) * colDiffuse.rgb;
+            float kind = kindOverride >= 0.0 ? kindOverride : vertexTexCoord2.y;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float glow = kind > 0.5 && kind < 1.5 ? 1.0 : 0.0;
+            // A glowing surface ignores the sun and the shadow: a fixed light of 1.15.
+            fragAmbient = mix(ambient * (0.62 + 0.38 * (n.y * 0.5 + 0.5)), vec3(1.15), glow);
+            fragSun = sunColor * ndl * (1.0 - glow);
+            // The sun's view is orthographic: no division. The bias, 0.32 m plus up to 1 m more as the sun
+            // grazes the face, is a distance, whatever depth the scene's map spans.
+            vec3 l = (lightVP * wp).xyz * 0.5 + 0.5;
+            fragLight = vec3(l.xy, min(l.z - (0.32 + 1.0 * (1.0 - ndl)) / shadowDepthRange, 1.0));
+        #ifdef LIT
+            fragNormal = n;
+            // The sun's highlight (only on faces it reaches), its sharpness, and how much sky the surface
+            // reflects at a grazing angle: water 80 and 0.45, glossy 48 and 0.22, none on matte.
+            float gloss = kind > 1.5 ? 1.0 : 0.0;
+            fragGloss = vec3(gloss * (ndl > 0.0 ? 1.0 : 0.0), kind > 2.5 ? 80.0 : 48.0, kind > 2.5 ? 0.45 : 0.22 * gloss);
+            int lamp = int(vertexTexCoord2.x + 0.5);
+            float on = lamp == 1 ? lamps.x : lamp == 2 ? lamps.y : lamp == 3 ? lamps.z : lamp == 4 ? lamps.w : lamp == 5 ? 0.55 : 0.0;
+            vec3 lampColor = lamp == 1 ? vec3(1.0, 0.16, 0.12) : lamp == 3 || lamp == 4 ? vec3(1.0, 0.62, 0.12) : vec3(1.0, 0.98, 0.9);
+            fragGlow = vec4(lampColor * 1.25, on);
+        #endif
+        #ifdef INSTANCED
+            gl_Position = mvp * wp;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
     private const string Fragment = """
-        in vec3 fragPos;
+        in vec3 fragToEye;
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragExtra;
-        in vec4 fragLight;
+        in vec3 fragLight;
+        flat in vec3 fragBase;
+        flat in vec3 fragAmbient;
+        flat in vec3 fragSun;
+        #ifdef LIT
+        flat in vec3 fragNormal;
+        flat in vec3 fragGloss;
+        flat in vec4 fragGlow;
+        #endif
         uniform sampler2D texture0;
         #ifdef HW_SHADOW
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform vec4 colDiffuse;
-        uniform vec4 paint;
-        uniform vec4 lamps;
-        uniform float kindOverride;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float shadowTexel;
         uniform float shadowOn;
+        uniform vec4 colDiffuse;
         out vec4 finalColor;
 
-        float shadowAt(float ndl)
+        float shadowAt()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (shadowOn < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0008 + 0.0025 * (1.0 - ndl);
+            vec3 p = fragLight;
         #ifdef HW_SHADOW
             // The sampler compares and blends the four nearest texels itself.
-            float s = texture(shadowMap, vec3(p.xy, p.z - bias));
+            float s = texture(shadowMap, p);
         #else
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 b = (floor(t) + 0.5) * shadowTexel;
-            float z = p.z - bias;
-            float s00 = step(z, texture(shadowMap, b).r);
-            float s10 = step(z, texture(shadowMap, b + vec2(shadowTexel, 0.0)).r);
-            float s01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel)).r);
-            float s11 = step(z, texture(shadowMap, b + vec2(shadowTexel)).r);
+            float s00 = step(p.z, texture(shadowMap, b).r);
+            float s10 = step(p.z, texture(shadowMap, b + vec2(shadowTexel, 0.0)).r);
+            float s01 = step(p.z, texture(shadowMap, b + vec2(0.0, shadowTexel)).r);
+            float s11 = step(p.z, texture(shadowMap, b + vec2(shadowTexel)).r);
             float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         #endif
-            // Fade out toward the map's edge so that its border never shows.
+            // Fade out toward the map's edge so that its border never shows; nothing outside it.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, s, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));
+            return mix(1.0, s, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * shadowOn);
         }
 
         void main()
         {
             vec4 t = texture(texture0, fragUv);
-            vec3 base = mix(paint.rgb, fragColor.rgb, fragColor.a) * colDiffuse.rgb;
-            vec3 albedo = mix(t.rgb, t.rgb * base, t.a);
-            float kind = kindOverride >= 0.0 ? kindOverride : fragExtra.y;
-            int lamp = int(fragExtra.x + 0.5);
-            vec3 n = normalize(fragNormal);
-            vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0);
-            float sh = ndl > 0.0 ? shadowAt(ndl) : 0.0;
-            vec3 amb = ambient * (0.62 + 0.38 * (n.y * 0.5 + 0.5));
-            vec3 col = albedo * (amb + sunColor * (ndl * sh));
-            vec3 v = normalize(camPos - fragPos);
-            if (kind > 1.5)
-            {
-                vec3 h = normalize(l + v);
-                float specular = pow(max(dot(n, h), 0.0), kind > 2.5 ? 80.0 : 48.0) * sh;
-                float fr = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                col = mix(col, skyColor, fr * (kind > 2.5 ? 0.45 : 0.22)) + sunColor * specular * 0.55;
-            }
-            else if (kind > 0.5) col = albedo * 1.15;
-            if (lamp > 0)
-            {
-                float on = lamp == 1 ? lamps.x : lamp == 2 ? lamps.y : lamp == 3 ? lamps.z : lamp == 4 ? lamps.w : 0.55;
-                vec3 glow = lamp == 1 ? vec3(1.0, 0.16, 0.12) : lamp == 3 || lamp == 4 ? vec3(1.0, 0.62, 0.12) : vec3(1.0, 0.98, 0.9);
-                col = mix(col, glow * 1.25, on);
-            }
-            float d = length(fragPos - camPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 albedo = t.rgb * mix(vec3(1.0), fragBase, t.a);
+            float sh = shadowAt();
+            vec3 col = albedo * (fragAmbient + fragSun * sh);
+            float d = length(fragToEye);
+        #ifdef LIT
+            vec3 v = fragToEye / max(d, 0.0001);
+            vec3 h = normalize(v - sunDir);
+            float specular = pow(max(dot(fragNormal, h), 0.0), fragGloss.y) * sh * fragGloss.x;
+            float fr = pow(1.0 - max(dot(fragNormal, v), 0.0), 3.0);
+            col = mix(col, skyColor, fr * fragGloss.z) + sunColor * specular * 0.55;
+            col = mix(col, fragGlow.rgb, fragGlow.a);
+        #endif
+            // fogRange holds the fog's scale and offset over distance, worked out once a frame.
+            float fog = clamp(d * fogRange.x + fogRange.y, 0.0, 1.0);
             col = mix(col, fogColor, fog * (2.0 - fog));
             // Opaque but for a see-through draw, whose material carries its opacity.
             finalColor = vec4(col, colDiffuse.a);
@@ -134,15 +186,42 @@ internal sealed class SceneShader : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    private const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public Shader Shader { get; }
+    /// <summary>The uniforms of one program.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, ShadowOn, DepthRange;
+
+        public Program(Shader s)
+        {
+            Shader = s;
+            int L(string name) => Raylib.GetShaderLocation(s, name);
+            Paint = L("paint"); Lamps = L("lamps"); Kind = L("kindOverride");
+            SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient"); Sky = L("skyColor");
+            Cam = L("camPos"); FogColor = L("fogColor"); FogRange = L("fogRange");
+            LightVp = L("lightVP"); ShadowMap = L("shadowMap"); Texel = L("shadowTexel"); ShadowOn = L("shadowOn");
+            DepthRange = L("shadowDepthRange");
+        }
+    }
+
+    private readonly Program[] programs;
+
     public Shader Depth { get; }
-    private readonly int paintLoc, lampsLoc, kindLoc, sunDirLoc, sunColorLoc, ambientLoc, skyLoc, camLoc, fogColorLoc, fogRangeLoc, lightVpLoc, shadowMapLoc, texelLoc, shadowOnLoc;
+    public Shader DepthInstanced { get; }
 
     /// <summary>True when the shadow map is sampled with the texture unit's own depth compare (one fetch, not four).</summary>
     public bool HardwareShadowCompare { get; }
@@ -150,60 +229,84 @@ internal sealed class SceneShader : IDisposable
     public SceneShader(bool hardwareShadowCompare)
     {
         HardwareShadowCompare = hardwareShadowCompare;
-        Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "") + Fragment);
+        string defines = "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "");
+        programs = new Program[6];
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var placement = (Placement)(i >> 1);
+            string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") +
+                       (placement == Placement.Still ? "#define STILL 1\n" : placement == Placement.Instanced ? "#define INSTANCED 1\n" : "");
+            var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + Fragment);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
+            if (placement == Placement.Instanced) TakeInstanceTransform(shader);
+            programs[i] = new Program(shader);
+        }
         Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        if (!Raylib.IsShaderValid(Shader) || !Raylib.IsShaderValid(Depth))
-            throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
-        paintLoc = Loc("paint"); lampsLoc = Loc("lamps"); kindLoc = Loc("kindOverride");
-        sunDirLoc = Loc("sunDir"); sunColorLoc = Loc("sunColor"); ambientLoc = Loc("ambient"); skyLoc = Loc("skyColor");
-        camLoc = Loc("camPos"); fogColorLoc = Loc("fogColor"); fogRangeLoc = Loc("fogRange");
-        lightVpLoc = Loc("lightVP"); shadowMapLoc = Loc("shadowMap"); texelLoc = Loc("shadowTexel"); shadowOnLoc = Loc("shadowOn");
+        DepthInstanced = Raylib.LoadShaderFromMemory(DepthInstancedVertex, DepthFragment);
+        if (!Raylib.IsShaderValid(Depth) || !Raylib.IsShaderValid(DepthInstanced)) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
+        TakeInstanceTransform(DepthInstanced);
         SetPaint(new Vector4(1)); SetLamps(Vector4.Zero); SetKind(-1);
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
+    public Shader For(ShaderKind kind, Placement placement) => programs[(int)kind | (int)placement << 1].Shader;
 
-    public void SetPaint(Vector4 rgba) => Raylib.SetShaderValue(Shader, paintLoc, rgba, ShaderUniformDataType.Vec4);
-    public void SetLamps(Vector4 brakeReverseLeftRight) => Raylib.SetShaderValue(Shader, lampsLoc, brakeReverseLeftRight, ShaderUniformDataType.Vec4);
+    /// <summary>raylib's instanced drawing hands each copy's matrix to the attribute at the model matrix's location.</summary>
+    private static unsafe void TakeInstanceTransform(Shader shader) =>
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+
+    private void All(Action<Program> set) { foreach (var p in programs) set(p); }
+
+    public void SetPaint(Vector4 rgba) => All(p => Raylib.SetShaderValue(p.Shader, p.Paint, rgba, ShaderUniformDataType.Vec4));
+    public void SetLamps(Vector4 brakeReverseLeftRight) => All(p => Raylib.SetShaderValue(p.Shader, p.Lamps, brakeReverseLeftRight, ShaderUniformDataType.Vec4));
 
     /// <summary>Overrides the vertices' surface kind for the next draws; −1 keeps theirs.</summary>
-    public void SetKind(float kind) => Raylib.SetShaderValue(Shader, kindLoc, kind, ShaderUniformDataType.Float);
+    public void SetKind(float kind) => All(p => Raylib.SetShaderValue(p.Shader, p.Kind, kind, ShaderUniformDataType.Float));
 
-    public void SetFrame(in FrameLight f)
+    public void SetFrame(FrameLight f)
     {
-        Raylib.SetShaderValue(Shader, sunDirLoc, f.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColorLoc, f.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, f.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, skyLoc, f.Sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, camLoc, f.CameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, f.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, f.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueMatrix(Shader, lightVpLoc, f.LightViewProjection);
-        Raylib.SetShaderValue(Shader, texelLoc, f.ShadowTexel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowOnLoc, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
+        float scale = 1f / MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f);
+        var fog = new Vector2(scale, -f.FogRange.X * scale);
+        All(p =>
+        {
+            var s = p.Shader;
+            Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.SunColor, f.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Sky, f.Sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.Cam, f.CameraPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
+            Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
+        });
     }
 
     /// <summary>Binds the shadow map to a texture unit of its own, one the meshes' materials never use.</summary>
-    public void BindShadowMap(uint depthTextureId)
+    public void BindShadowMap(uint depthTextureId) => All(p =>
     {
         const int slot = 10;
-        Rlgl.EnableShader(Shader.Id);
+        Rlgl.EnableShader(p.Shader.Id);
         Rlgl.ActiveTextureSlot(slot);
         Rlgl.EnableTexture(depthTextureId);
         int s = slot;
-        unsafe { Rlgl.SetUniform(shadowMapLoc, &s, (int)ShaderUniformDataType.Int, 1); }
+        unsafe { Rlgl.SetUniform(p.ShadowMap, &s, (int)ShaderUniformDataType.Int, 1); }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
-    }
+    });
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(Depth);
+        Raylib.UnloadShader(DepthInstanced);
     }
 }
 
 /// <summary>The light and air of one frame, in game-world coordinates.</summary>
+/// <param name="ShadowDepthRange">Metres the shadow map's depth spans, so that the bias is the same distance in every scene.</param>
 internal readonly record struct FrameLight(
     Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 Sky, Vector3 CameraPosition,
-    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel);
+    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel, float ShadowDepthRange = 399);

@@ -41,7 +41,12 @@ internal sealed class SkyDome : IDisposable
             float up = clamp(d.y / 0.55, 0.0, 1.0);
             vec3 col = d.y < 0.0 ? mix(skyHorizon, fogColor, clamp(-d.y * 8.0, 0.0, 1.0)) : mix(skyHorizon, skyTop, sqrt(up));
             float s = max(dot(d, toSun), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.22) * step(0.0, d.y + 0.02);
+            // The sun's disc (s^896) and glow (s^24) by squaring: a software renderer's pow is two
+            // costly approximations, for every pixel of sky.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s24 = s16 * s8;
+            float s128 = s16 * s16; s128 *= s128; s128 *= s128;
+            float s768 = s24 * s24; s768 *= s768; s768 *= s768; s768 *= s768; s768 *= s768;
+            col += sunColor * (s768 * s128 * 1.2 + s24 * 0.22) * step(0.0, d.y + 0.02);
             finalColor = vec4(col, 1.0);
         }
         """;
@@ -70,8 +75,15 @@ internal sealed class SkyDome : IDisposable
 
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
 
+    /// <summary>The colours and sun of a scene's sky, as the shader takes them.</summary>
+    public readonly record struct Colors(Vector3 Top, Vector3 Horizon, Vector3 Fog, Vector3 ToSun, Vector3 Sun)
+    {
+        public static Colors Of(SceneLook look) =>
+            new(Rgb(look.SkyTop), Rgb(look.SkyHorizon), Rgb(look.FogColor), -Vector3.Normalize(look.SunDirection), Rgb(look.SunColor));
+    }
+
     /// <summary>Draws inside the world's 3D pass (mirrored view), after everything else.</summary>
-    public void Draw(SceneLook look, in Renderer.View view, float aspect)
+    public void Draw(in Colors look, in Renderer.View view, float aspect)
     {
         var fwd = Vector3.Normalize(view.Forward);
         var up = Vector3.Normalize(view.Up - fwd * Vector3.Dot(view.Up, fwd));
@@ -86,11 +98,11 @@ internal sealed class SkyDome : IDisposable
             fwd.X, fwd.Y, fwd.Z, 0,
             view.Position.X + fwd.X * dist, view.Position.Y + fwd.Y * dist, view.Position.Z + fwd.Z * dist, 1);
         Raylib.SetShaderValue(shader, camLoc, view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, topLoc, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, horizonLoc, Rgb(look.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogLoc, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunLoc, -Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, topLoc, look.Top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, horizonLoc, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogLoc, look.Fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunLoc, look.ToSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColorLoc, look.Sun, ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(world));
         Rlgl.EnableBackfaceCulling();

@@ -15,7 +15,14 @@ internal sealed class StaticWorld : IDisposable
     /// <summary>Side of a merge cell in metres: big enough for few draws, small enough to cull.</summary>
     public const float CellSize = 96f;
 
-    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, bool CastsShadow, Vector3 Center, float Radius);
+    /// <summary>Height in metres up to which a face looking down lies on or under the ground (and is never seen).</summary>
+    public const float GroundLevel = 0.05f;
+
+    public readonly record struct Chunk(Mesh Mesh, Platform.Visuals.Material Material, ShaderKind Shader, bool CastsShadow, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Center => (Min + Max) / 2;
+        public float Radius => (Max - Min).Length() / 2;
+    }
 
     private readonly List<Chunk> chunks = new();
     private Scene? builtFor;
@@ -41,10 +48,10 @@ internal sealed class StaticWorld : IDisposable
     {
         Release();
         Rebuilds++;
-        var groups = new Dictionary<(Platform.Visuals.Material, bool, int, int), MeshBuilder>();
-        MeshBuilder Group(Platform.Visuals.Material m, bool cast, Vector3 at)
+        var groups = new Dictionary<(Platform.Visuals.Material, ShaderKind, bool, int, int), MeshBuilder>();
+        MeshBuilder Group(Platform.Visuals.Material m, ShaderKind shader, bool cast, Vector3 at)
         {
-            var key = (m, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+            var key = (m, shader, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var b)) groups[key] = b = new MeshBuilder();
             return b;
         }
@@ -56,14 +63,15 @@ internal sealed class StaticWorld : IDisposable
             min = Vector3.Min(min, pos); max = Vector3.Max(max, pos);
             bool cast = v.CastShadow && v.Material != Platform.Visuals.Material.Paint && v.Shape != Shape.Plane;
             var mat = v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material;
-            var b = Group(mat, cast, pos);
-            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, cast, pos) : null);
+            var b = Group(mat, SurfaceTextures.ShaderFor(v.Shape, v.Material), cast, pos);
+            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, ShaderKind.Matte, cast, pos) : null);
         }
         foreach (var (key, b) in groups)
         {
+            b.DropUndersides(GroundLevel);
             if (b.Count == 0) continue;
-            var (c, r) = Sphere(b);
-            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, c, r));
+            var (lo, hi) = Box(b);
+            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, lo, hi));
         }
         // What stands on the ground first, the ground's layers from the top one down, grass last: the
         // depth test then skips most hidden fragments, which is what a software renderer pays for.
@@ -139,7 +147,7 @@ internal sealed class StaticWorld : IDisposable
         }
     }
 
-    private static int DrawRank(Platform.Visuals.Material m) => m switch
+    public static int DrawRank(Platform.Visuals.Material m) => m switch
     {
         Platform.Visuals.Material.Building => 0,
         Platform.Visuals.Material.Plain or Platform.Visuals.Material.Metal or Platform.Visuals.Material.Wood
@@ -152,12 +160,11 @@ internal sealed class StaticWorld : IDisposable
         _ => 7,
     };
 
-    private static (Vector3, float) Sphere(MeshBuilder b)
+    private static (Vector3, Vector3) Box(MeshBuilder b)
     {
-        var vs = b.Vertices;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (ref readonly var v in vs) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
-        return ((min + max) / 2, (max - min).Length() / 2);
+        foreach (ref readonly var v in b.Vertices) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+        return (min, max);
     }
 
     private void Release()

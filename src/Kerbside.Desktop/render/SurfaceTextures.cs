@@ -8,28 +8,35 @@ namespace Kerbside.Desktop.Render;
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material[] materials;
+    private readonly Raylib_cs.Material[][] materials = new Raylib_cs.Material[6][];
 
     public Raylib_cs.Material DepthMaterial { get; }
+    public Raylib_cs.Material DepthInstancedMaterial { get; }
 
     public SurfaceTextures(SceneShader shader)
     {
         int n = Enum.GetValues<Platform.Visuals.Material>().Length;
         textures = new Texture2D[n];
-        materials = new Raylib_cs.Material[n];
+        for (int k = 0; k < materials.Length; k++) materials[k] = new Raylib_cs.Material[n];
+        Raylib_cs.Material Material(Shader s, Texture2D tex)
+        {
+            var mat = Raylib.LoadMaterialDefault();
+            mat.Shader = s;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            return mat;
+        }
         for (int i = 0; i < n; i++)
         {
-            var m = (Platform.Visuals.Material)i;
-            textures[i] = Make(TextureArt.Paint(m));
-            var mat = Raylib.LoadMaterialDefault();
-            mat.Shader = shader.Shader;
-            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
-            mat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            materials[i] = mat;
+            textures[i] = Make(TextureArt.Paint((Platform.Visuals.Material)i));
+            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.For((ShaderKind)(k & 1), (Placement)(k >> 1)), textures[i]);
         }
         var depth = Raylib.LoadMaterialDefault();
         depth.Shader = shader.Depth;
         DepthMaterial = depth;
+        var instanced = Raylib.LoadMaterialDefault();
+        instanced.Shader = shader.DepthInstanced;
+        DepthInstancedMaterial = instanced;
     }
 
     private static Texture2D Make(byte[] rgba)
@@ -53,7 +60,12 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         finally { handle.Free(); }
     }
 
-    public Raylib_cs.Material For(Platform.Visuals.Material m) => materials[(int)m];
+    /// <summary>The material of a surface drawn with its own matrix, merged into the still world, or in copies.</summary>
+    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, Placement placement = Placement.Moving) => materials[(int)kind | (int)placement << 1][(int)m];
+
+    /// <summary>The program a visual needs: the lit one for cars (paint, glass, lamps), glass, metal and water.</summary>
+    public static ShaderKind ShaderFor(Shape shape, Platform.Visuals.Material m) =>
+        shape == Shape.Car || KindOf(m) is SurfaceKind.Glossy or SurfaceKind.Water ? ShaderKind.Lit : ShaderKind.Matte;
 
     /// <summary>The surface kind a material gives its vertices.</summary>
     public static SurfaceKind KindOf(Platform.Visuals.Material m) => m switch

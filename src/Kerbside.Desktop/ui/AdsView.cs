@@ -16,6 +16,8 @@ internal sealed class AdsView
 
     public AdsView(UiRenderer ui) => this.ui = ui;
 
+    private UiBatch B => ui.Batch;
+
     public void Draw(AdService ads, string scene, double realNow)
     {
         for (int slot = 0; slot < 2; slot++)
@@ -27,12 +29,12 @@ internal sealed class AdsView
     {
         var (min, size) = AdService.BannerRect(slot);
         var r = new Rectangle(min.X, min.Y, size.X, size.Y);
-        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Color(29, 43, 54, 240), new Color(20, 30, 38, 240));
-        Raylib.DrawRectangle(0, (int)(slot == 0 ? r.Y : r.Y + r.Height - 3), (int)r.Width, 3, new Color(255, 209, 102, 255));
+        B.Rect(r.X, r.Y, r.Width, r.Height, UiRenderer.P(29, 43, 54, 240), UiRenderer.P(20, 30, 38, 240));
+        B.Rect(r.X, slot == 0 ? r.Y : r.Y + r.Height - 3, r.Width, 3, UiRenderer.P(255, 209, 102, 255));
         if (message is null) return;
         // One "Tip" badge, then the message.
         var badge = new Rectangle(24, r.Y + 12, 54, r.Height - 24);
-        Raylib.DrawRectangleRounded(badge, 0.5f, 12, new Color(255, 209, 102, 255));
+        B.RoundedRect(badge.X, badge.Y, badge.Width, badge.Height, UiBatch.RadiusOf(0.5f, badge.Width, badge.Height), UiRenderer.P(255, 209, 102, 255));
         ui.DrawText("TIP", badge, 18, Rgba.Hex("#1d2b36"), TextAlign.Center, true, false);
         ui.DrawText(message.Text, new Rectangle(96, r.Y, r.Width - 120, r.Height), 24, Rgba.Hex("#f4f1de"), TextAlign.Left, false, true);
     }
@@ -40,13 +42,12 @@ internal sealed class AdsView
     private void Card(AdMessage card, (Vector2 Min, Vector2 Size) place, double realNow)
     {
         var r = new Rectangle(place.Min.X, place.Min.Y, place.Size.X, place.Size.Y);
-        UiRenderer.SoftShadow(r, 0.12f, 16, 0.45f);
-        Raylib.DrawRectangleRounded(r, 0.12f, 16, new Color(244, 241, 222, 255));
+        ui.CardLook(r, 0.12f, 16, 0.45f, Rgba.Hex("#f4f1de"));
         float headH = MathF.Min(96, r.Height * 0.4f);
-        var head = new Rectangle(r.X, r.Y, r.Width, headH);
-        Raylib.DrawRectangleRounded(head, 0.35f, 16, new Color(42, 157, 143, 255));
-        Raylib.DrawRectangle((int)r.X, (int)(r.Y + headH / 2), (int)r.Width, (int)(headH / 2), new Color(42, 157, 143, 255));
-        UiRenderer.DrawIcon(IconKind.SteeringWheel, new Vector2(r.X + headH / 2 + 8, r.Y + headH / 2), headH * 0.55f, Rgba.White, (float)(realNow * 40 % 360));
+        B.RoundedRect(r.X, r.Y, r.Width, headH, UiBatch.RadiusOf(0.35f, r.Width, headH), UiRenderer.P(42, 157, 143, 255));
+        // Square lower corners: the head runs into the card's body.
+        B.Rect(r.X, r.Y + headH / 2, r.Width, headH / 2, UiRenderer.P(42, 157, 143, 255));
+        ui.DrawIcon(IconKind.SteeringWheel, new Vector2(r.X + headH / 2 + 8, r.Y + headH / 2), headH * 0.55f, Rgba.White, (float)(realNow * 40 % 360));
         ui.DrawText(card.Title, new Rectangle(r.X + headH + 16, r.Y, r.Width - headH - 40, headH), 34, Rgba.White, TextAlign.Left, true, true);
         ui.DrawText(card.Text, new Rectangle(r.X + 40, r.Y + headH + 12, r.Width - 80, r.Height - headH - 24), 26, Rgba.Hex("#264653"), TextAlign.Center, false, false);
     }

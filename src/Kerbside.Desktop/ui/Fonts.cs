@@ -15,6 +15,8 @@ internal sealed class Fonts : IDisposable, ITextMetrics
 
     private readonly Font[] regular = new Font[Sizes.Length];
     private readonly Font[] bold = new Font[Sizes.Length];
+    private readonly TypeFace[] regularFaces = new TypeFace[Sizes.Length];
+    private readonly TypeFace[] boldFaces = new TypeFace[Sizes.Length];
     public bool Loaded { get; }
 
     /// <summary>Letters the game's texts use: ASCII, Latin-1 and a few signs.</summary>
@@ -48,6 +50,12 @@ internal sealed class Fonts : IDisposable, ITextMetrics
             Dispose();
             Loaded = false;
             UseBuiltIn();
+            return;
+        }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            regularFaces[i] = new TypeFace(regular[i]);
+            boldFaces[i] = new TypeFace(bold[i]);
         }
     }
 
@@ -55,6 +63,9 @@ internal sealed class Fonts : IDisposable, ITextMetrics
     {
         var d = Raylib.GetFontDefault();
         for (int i = 0; i < Sizes.Length; i++) regular[i] = bold[i] = d;
+        var face = new TypeFace(d);
+        Array.Fill(regularFaces, face);
+        Array.Fill(boldFaces, face);
     }
 
     private static bool IsBuiltIn(Font f) => f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id;
@@ -83,14 +94,20 @@ internal sealed class Fonts : IDisposable, ITextMetrics
     }
 
     /// <summary>The font for text <paramref name="pixels"/> high on screen.</summary>
-    public Font For(bool isBold, float pixels)
+    public Font For(bool isBold, float pixels) => (isBold ? bold : regular)[SizeIndex(pixels)];
+
+    /// <summary>The same font's metrics, for laying text out as glyph quads.</summary>
+    public TypeFace Face(bool isBold, float pixels) => (isBold ? boldFaces : regularFaces)[SizeIndex(pixels)];
+
+    private static int SizeIndex(float pixels)
     {
-        var set = isBold ? bold : regular;
-        return set[Array.IndexOf(Sizes, FontAtlas.For(pixels))];
+        // The atlas size the layout's measurements use too, so that text is drawn as it was measured.
+        return Array.IndexOf(Sizes, FontAtlas.For(pixels));
     }
 
+    /// <summary>Width of one line as it is drawn: the glyph quads' layout, which measures as raylib does.</summary>
     public float LineWidth(string line, float size, bool isBold, float pixelScale) =>
-        string.IsNullOrEmpty(line) ? 0 : Raylib.MeasureTextEx(For(isBold, size * pixelScale), line, size, size * TextLayout.LetterSpacing).X;
+        string.IsNullOrEmpty(line) ? 0 : Face(isBold, size * pixelScale).Measure(line, size, size * TextLayout.LetterSpacing).X;
 
     public void Dispose()
     {

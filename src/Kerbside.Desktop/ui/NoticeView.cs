@@ -19,8 +19,7 @@ internal sealed class NoticeView(UiRenderer ui)
         float w = MathF.Min(Widget.CanvasWidth - 80, width(text) + 48);
         float y = Widget.CanvasHeight - AdService.BannerHeight - Above - Height;
         var r = new Rectangle((Widget.CanvasWidth - w) / 2, y, w, Height);
-        UiRenderer.SoftShadow(r, 1f, 6, 0.3f);
-        Raylib.DrawRectangleRounded(r, 1f, 16, new Color(13, 27, 42, 235));
+        ui.CardLook(r, 1f, 6, 0.3f, Rgba.Hex("#0d1b2a").WithAlpha(235 / 255f));
         ui.DrawText(text, r, size, Rgba.Hex("#f1faee"), TextAlign.Center, false, false);
     }
 }

@@ -8,14 +8,14 @@ namespace Kerbside.Desktop.UI;
 internal sealed partial class UiRenderer
 {
     /// <summary>Draws an icon as vectors, centred, <paramref name="size"/> canvas units across, turned by <paramref name="degrees"/>.</summary>
-    public static void DrawIcon(IconKind kind, Vector2 center, float size, Rgba color, float degrees)
+    public void DrawIcon(IconKind kind, Vector2 center, float size, Rgba color, float degrees)
     {
-        if (kind == IconKind.None || size <= 0) return;
-        new Pen(center, size / 2, degrees, C(color)).Draw(kind);
+        if (kind == IconKind.None || size <= 0 || color.A <= 0) return;
+        new Pen(batch, center, size / 2, degrees, P(color)).Draw(kind);
     }
 
     /// <summary>Draws in an icon's own square, −1..1 with y down, scaled and turned into place.</summary>
-    private readonly struct Pen(Vector2 center, float half, float degrees, Color color)
+    private readonly struct Pen(UiBatch batch, Vector2 center, float half, float degrees, uint color)
     {
         private readonly float cos = MathF.Cos(degrees * MathUtil.Deg2Rad), sin = MathF.Sin(degrees * MathUtil.Deg2Rad);
         private float Stroke => MathF.Max(1.5f, half * 0.16f);
@@ -23,9 +23,9 @@ internal sealed partial class UiRenderer
         private Vector2 P(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos) * half;
         private void L(float x0, float y0, float x1, float y1, float w = 1f)
         {
-            Raylib.DrawLineEx(P(x0, y0), P(x1, y1), Stroke * w, color);
-            Raylib.DrawCircleV(P(x0, y0), Stroke * w / 2, color);
-            Raylib.DrawCircleV(P(x1, y1), Stroke * w / 2, color);
+            batch.Line(P(x0, y0), P(x1, y1), Stroke * w, color);
+            batch.Circle(P(x0, y0), Stroke * w / 2, color);
+            batch.Circle(P(x1, y1), Stroke * w / 2, color);
         }
         private void Poly(params float[] xy)
         {
@@ -33,10 +33,7 @@ internal sealed partial class UiRenderer
         }
         private void Tri(float x0, float y0, float x1, float y1, float x2, float y2)
         {
-            // raylib fills counter-clockwise triangles; order them so that either winding works.
-            var a = P(x0, y0); var b = P(x1, y1); var c = P(x2, y2);
-            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
-            Raylib.DrawTriangle(a, b, c, color);
+            batch.Triangle(P(x0, y0), P(x1, y1), P(x2, y2), color);
         }
         private void Quad(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3)
         {
@@ -44,9 +41,9 @@ internal sealed partial class UiRenderer
             Tri(x0, y0, x2, y2, x3, y3);
         }
         private void Box(float x0, float y0, float x1, float y1) => Quad(x0, y0, x1, y0, x1, y1, x0, y1);
-        private void Dot(float x, float y, float r) => Raylib.DrawCircleV(P(x, y), r * half, color);
+        private void Dot(float x, float y, float r) => batch.Circle(P(x, y), r * half, color);
         private void Ring(float x, float y, float r, float w = 1f, float from = 0, float to = 360) =>
-            Raylib.DrawRing(P(x, y), r * half - Stroke * w / 2, r * half + Stroke * w / 2, from + degrees, to + degrees, 36, color);
+            batch.Ring(P(x, y), r * half - Stroke * w / 2, r * half + Stroke * w / 2, from + degrees, to + degrees, color, 36);
         private void Arrow(float dx, float dy)
         {
             // A chevron-headed arrow pointing (dx, dy).
@@ -94,7 +91,7 @@ internal sealed partial class UiRenderer
                     break;
                 case IconKind.Coin:
                     Dot(0, 0, 0.85f);
-                    Raylib.DrawCircleV(P(0, 0), 0.62f * half, new Color(0, 0, 0, 50));
+                    batch.Circle(P(0, 0), 0.62f * half, UiRenderer.P(0, 0, 0, 50));
                     Box(-0.12f, -0.42f, 0.12f, 0.42f);
                     break;
                 case IconKind.Lock:
@@ -120,11 +117,11 @@ internal sealed partial class UiRenderer
                 case IconKind.Down: Tri(0, 0.65f, 0.7f, -0.45f, -0.7f, -0.45f); break;
                 case IconKind.Pedal:
                     Quad(-0.45f, -0.85f, 0.45f, -0.85f, 0.55f, 0.85f, -0.55f, 0.85f);
-                    for (int i = 0; i < 4; i++) Raylib.DrawLineEx(P(-0.3f, -0.5f + i * 0.35f), P(0.3f, -0.5f + i * 0.35f), Stroke * 0.7f, new Color(0, 0, 0, 80));
+                    for (int i = 0; i < 4; i++) batch.Line(P(-0.3f, -0.5f + i * 0.35f), P(0.3f, -0.5f + i * 0.35f), Stroke * 0.7f, UiRenderer.P(0, 0, 0, 80));
                     break;
                 case IconKind.Brake:
                     Box(-0.75f, -0.45f, 0.75f, 0.45f);
-                    for (int i = 0; i < 3; i++) Raylib.DrawLineEx(P(-0.55f + i * 0.55f, -0.3f), P(-0.55f + i * 0.55f, 0.3f), Stroke * 0.8f, new Color(0, 0, 0, 80));
+                    for (int i = 0; i < 3; i++) batch.Line(P(-0.55f + i * 0.55f, -0.3f), P(-0.55f + i * 0.55f, 0.3f), Stroke * 0.8f, UiRenderer.P(0, 0, 0, 80));
                     break;
                 case IconKind.Handbrake:
                     Ring(0, 0, 0.5f, 1.2f); Ring(0, 0, 0.85f, 1f, 120, 240); Ring(0, 0, 0.85f, 1f, -60, 60);
@@ -156,13 +153,13 @@ internal sealed partial class UiRenderer
                     break;
                 case IconKind.Camera:
                     Box(-0.85f, -0.4f, 0.85f, 0.6f); Box(-0.35f, -0.62f, 0.35f, -0.35f);
-                    Raylib.DrawCircleV(P(0, 0.1f), 0.36f * half, new Color(0, 0, 0, 90));
+                    batch.Circle(P(0, 0.1f), 0.36f * half, UiRenderer.P(0, 0, 0, 90));
                     Dot(0, 0.1f, 0.22f);
                     break;
                 case IconKind.Warning:
                     Tri(0, -0.85f, 0.9f, 0.75f, -0.9f, 0.75f);
-                    Raylib.DrawLineEx(P(0, -0.35f), P(0, 0.25f), Stroke * 1.2f, new Color(0, 0, 0, 150));
-                    Raylib.DrawCircleV(P(0, 0.5f), Stroke * 0.8f, new Color(0, 0, 0, 150));
+                    batch.Line(P(0, -0.35f), P(0, 0.25f), Stroke * 1.2f, UiRenderer.P(0, 0, 0, 150));
+                    batch.Circle(P(0, 0.5f), Stroke * 0.8f, UiRenderer.P(0, 0, 0, 150));
                     break;
                 case IconKind.Emoji:
                     Ring(0, 0, 0.8f, 1.1f); Dot(-0.3f, -0.22f, 0.11f); Dot(0.3f, -0.22f, 0.11f); Ring(0, 0.05f, 0.45f, 1f, 30, 150);
@@ -193,7 +190,7 @@ internal sealed partial class UiRenderer
                     break;
                 case IconKind.Bus:
                     Box(-0.75f, -0.8f, 0.75f, 0.55f);
-                    Raylib.DrawRectangleRec(Rect(-0.6f, -0.6f, 0.6f, -0.05f), new Color(0, 0, 0, 90));
+                    batch.RectOf(Rect(-0.6f, -0.6f, 0.6f, -0.05f), UiRenderer.P(0, 0, 0, 90));
                     Dot(-0.45f, 0.7f, 0.17f); Dot(0.45f, 0.7f, 0.17f);
                     break;
                 case IconKind.Keyboard:
@@ -211,10 +208,10 @@ internal sealed partial class UiRenderer
                 case IconKind.Gamepad:
                     // A pad's body with its grips, the cross on the left and two buttons on the right.
                     Box(-0.6f, -0.4f, 0.6f, 0.3f); Dot(-0.6f, 0.05f, 0.35f); Dot(0.6f, 0.05f, 0.35f);
-                    Raylib.DrawRectangleRec(Rect(-0.72f, -0.08f, -0.32f, 0.04f), new Color(0, 0, 0, 140));
-                    Raylib.DrawRectangleRec(Rect(-0.58f, -0.22f, -0.46f, 0.18f), new Color(0, 0, 0, 140));
-                    Raylib.DrawCircleV(P(0.45f, -0.08f), 0.09f * half, new Color(0, 0, 0, 140));
-                    Raylib.DrawCircleV(P(0.68f, 0.1f), 0.09f * half, new Color(0, 0, 0, 140));
+                    batch.RectOf(Rect(-0.72f, -0.08f, -0.32f, 0.04f), UiRenderer.P(0, 0, 0, 140));
+                    batch.RectOf(Rect(-0.58f, -0.22f, -0.46f, 0.18f), UiRenderer.P(0, 0, 0, 140));
+                    batch.Circle(P(0.45f, -0.08f), 0.09f * half, UiRenderer.P(0, 0, 0, 140));
+                    batch.Circle(P(0.68f, 0.1f), 0.09f * half, UiRenderer.P(0, 0, 0, 140));
                     break;
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Platform.Ads;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Raylib_cs;
@@ -8,17 +9,37 @@ namespace Kerbside.Desktop.UI;
 /// <summary>
 /// Draws the widgets in the UiSystem's order on the design canvas: rounded panels with soft shadows,
 /// labels in DejaVu, buttons with hover, pressed, focused and disabled looks, sliders, fill bars,
-/// drag areas when styled, and vector icons.
+/// drag areas when styled, and vector icons. Panels and buttons are baked looks (one textured strip
+/// each, shadow and all); the rest is flat triangles and glyph quads, collected in one batch for the
+/// frame. Nothing is drawn for what cannot be seen (a clear panel, transparent text).
 /// </summary>
-internal sealed partial class UiRenderer
+internal sealed partial class UiRenderer : IDisposable
 {
     private readonly Fonts fonts;
+    private readonly UiAtlas atlas = new();
+    private readonly PanelLooks looks;
+    private readonly UiBatch batch = new();
     private Canvas canvas;
 
-    public UiRenderer(Fonts fonts) => this.fonts = fonts;
+    public UiRenderer(Fonts fonts)
+    {
+        this.fonts = fonts;
+        looks = new PanelLooks(atlas);
+        batch.WhiteTexture = atlas.Texture.Id;
+        batch.WhiteUv = UiAtlas.WhiteUv;
+    }
+
+    /// <summary>The frame's interface as drawn (the bench counts and replays it).</summary>
+    public UiBatch Batch => batch;
+
+    /// <summary>Looks baked since the start: a steady frame bakes none.</summary>
+    public int Bakes => looks.Bakes;
 
     public static Color C(Rgba c, float alpha = 1f) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255));
+
+    public static uint P(Rgba c, float alpha = 1f) => UiBatch.Pack(C(c, alpha));
+    public static uint P(byte r, byte g, byte b, int a) => UiBatch.Pack(new Color(r, g, b, (byte)Math.Clamp(a, 0, 255)));
 
     public static Rgba Shade(Rgba c, float f) => f >= 0
         ? new Rgba(c.R + (1 - c.R) * f, c.G + (1 - c.G) * f, c.B + (1 - c.B) * f, c.A)
@@ -30,10 +51,23 @@ internal sealed partial class UiRenderer
     public void Begin(Canvas c)
     {
         canvas = c;
-        Raylib.BeginMode2D(new Camera2D(c.Offset, Vector2.Zero, 0, c.Scale));
+        batch.Clear();
     }
 
-    public void End() => Raylib.EndMode2D();
+    /// <summary>Draws what was collected since <see cref="Begin"/>.</summary>
+    public void End()
+    {
+        batch.Close();
+        Submit(canvas, batch.Vertices, batch.Runs);
+    }
+
+    /// <summary>Draws interface triangles on the canvas (also the bench's replay of a frame's interface).</summary>
+    public static void Submit(Canvas c, ReadOnlySpan<UiVertex> vertices, IReadOnlyList<UiRun> runs)
+    {
+        Raylib.BeginMode2D(new Camera2D(c.Offset, Vector2.Zero, 0, c.Scale));
+        UiBatch.Submit(vertices, runs);
+        Raylib.EndMode2D();
+    }
 
     public void Draw(IReadOnlyList<Widget> ordered, Scene scene, Widget? focus)
     {
@@ -50,59 +84,93 @@ internal sealed partial class UiRenderer
                 case Button b: DrawButton(b, r, ReferenceEquals(focus, b)); break;
                 case Slider s: DrawSlider(s, r, ReferenceEquals(focus, s)); break;
                 case ImageFill f: DrawFill(f, r); break;
-                case DragArea d when d.Color.A > 0: Raylib.DrawRectangleRounded(r, d.Roundness, 24, C(d.Color)); break;
+                case DragArea d when d.Color.A > 0:
+                    batch.RoundedRect(r.X, r.Y, r.Width, r.Height, UiBatch.RadiusOf(d.Roundness, r.Width, r.Height), P(d.Color));
+                    break;
                 case Icon ic: DrawIcon(ic.Kind, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height), ic.Color, ic.Rotation); break;
             }
         }
     }
 
-    public static void SoftShadow(Rectangle r, float roundness, float depth, float alpha = 0.28f)
+    /// <summary>A canvas length or position on whole pixels of the window, so that baked looks land texel for pixel.</summary>
+    private float SnapX(float x) => (MathF.Round(x * canvas.Scale + canvas.Offset.X) - canvas.Offset.X) / canvas.Scale;
+    private float SnapY(float y) => (MathF.Round(y * canvas.Scale + canvas.Offset.Y) - canvas.Offset.Y) / canvas.Scale;
+    private float SnapLength(float v) => MathF.Round(v * canvas.Scale) / canvas.Scale;
+
+    /// <summary>Draws a look over a rectangle placed on whole pixels.</summary>
+    private void DrawLook(Rectangle r, LookLayer l0, LookLayer l1 = default, LookLayer l2 = default, LookLayer l3 = default, LookLayer l4 = default)
     {
-        // Two widening layers fake a blur; each layer is blended fill, which a software renderer pays for.
-        for (int i = 2; i >= 1; i--)
-        {
-            float g = depth * i * 0.8f;
-            var s = new Rectangle(r.X - g * 0.5f, r.Y + depth * 0.6f - g * 0.2f, r.Width + g, r.Height + g);
-            Raylib.DrawRectangleRounded(s, roundness, 16, new Color(0, 0, 0, (int)(255 * alpha / (i + 1))));
-        }
+        float h = SnapLength(r.Height), w = SnapLength(r.Width);
+        if (w <= 0 || h <= 0) return;
+        looks.Draw(batch, new PanelLook(h, canvas.Scale, l0, l1, l2, l3, l4, 0), SnapX(r.X), SnapY(r.Y), w);
     }
 
-    private static void DrawPanel(Panel p, Rectangle r)
+    /// <summary>A soft shadow under a rectangle <paramref name="depth"/> units above the page: one blurred layer.</summary>
+    private static LookLayer ShadowLayer(float radius, float depth, float alpha) =>
+        new(0, depth * 0.6f, depth, radius + depth * 0.2f, new Rgba(0, 0, 0, alpha), Blur: depth * 0.8f);
+
+    /// <summary>A card of one colour with a soft shadow <paramref name="depth"/> units deep (the tip card, the notice pill).</summary>
+    public void CardLook(Rectangle r, float roundness, float depth, float shadowAlpha, Rgba color)
     {
+        float radius = UiBatch.RadiusOf(roundness, r.Width, r.Height);
+        DrawLook(r, ShadowLayer(radius, depth, shadowAlpha * 0.8f), new LookLayer(0, 0, 0, radius, color));
+    }
+
+    private void DrawPanel(Panel p, Rectangle r)
+    {
+        // A clear panel (a screen's layer, a hit area) has nothing to show: draw none of its pixels.
+        if (p.Color.A < 0.5f / 255) return;
         bool fullScreen = r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 1;
-        if (p.Elevation > 0 && !fullScreen && p.Color.A > 0.3f) SoftShadow(r, p.Roundness, 10 * p.Elevation, 0.3f * p.Color.A);
+        bool shadow = p.Elevation > 0 && !fullScreen && p.Color.A > 0.3f;
+        float a = p.Color.A;
         if (p.Roundness <= 0.001f)
         {
             var top = Shade(p.Color, p.Gradient * 0.5f); var bottom = Shade(p.Color, -p.Gradient * 0.5f);
-            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), C(top), C(bottom));
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(r, p.Roundness, 16, C(p.Color));
-            if (p.Gradient > 0)
+            // A screen layer in the room between the banners: its shadow lies evenly under all of it (its
+            // edges are under the banners or off the window), so it is folded into the layer's own colour,
+            // the same pixels as the shadow blended first, without a second blend over most of the window.
+            bool screen = r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 2 * AdService.BannerHeight - 1;
+            if (shadow && screen)
             {
-                // Light from above: a faint lighter band over the upper part.
-                var band = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, r.Height * 0.45f);
-                Raylib.DrawRectangleRounded(band, p.Roundness * r.Height / Math.Max(1, band.Height) * 0.5f, 16, new Color(255, 255, 255, (int)(40 * p.Gradient * p.Color.A)));
+                float s = 0.24f * a, folded = 1 - (1 - s) * (1 - a);
+                top = Fold(top, a, folded); bottom = Fold(bottom, a, folded);
             }
-            Raylib.DrawRectangleRoundedLinesEx(r, p.Roundness, 16, 1.5f, new Color(255, 255, 255, (int)(30 * p.Color.A)));
+            else if (shadow) DrawLook(r, ShadowLayer(0, 10 * p.Elevation, 0.24f * a));
+            batch.Rect(r.X, r.Y, r.Width, r.Height, P(top), P(bottom));
+            return;
         }
+        float radius = UiBatch.RadiusOf(p.Roundness, r.Width, r.Height);
+        var body = new LookLayer(0, 0, 0, radius, p.Color);
+        var edge = new LookLayer(0, 0, 0, radius, new Rgba(1, 1, 1, 30f / 255 * a), Outline: 1.5f);
+        LookLayer band = default;
+        if (p.Gradient > 0)
+        {
+            // Light from above: a faint lighter band over the upper part.
+            float bandH = r.Height * 0.45f;
+            float bandRadius = UiBatch.RadiusOf(p.Roundness * r.Height / Math.Max(1, bandH) * 0.5f, r.Width - 4, bandH);
+            band = new LookLayer(2, 2, 2 + bandH - r.Height, bandRadius, new Rgba(1, 1, 1, 40 * p.Gradient * a / 255));
+        }
+        DrawLook(r, shadow ? ShadowLayer(radius, 10 * p.Elevation, 0.24f * a) : default, body, band, edge);
     }
+
+    /// <summary>A colour of opacity <paramref name="a"/> over black shadow, as one colour of opacity <paramref name="folded"/>.</summary>
+    private static Rgba Fold(Rgba c, float a, float folded) => new(c.R * a / folded, c.G * a / folded, c.B * a / folded, folded);
 
     /// <summary>Text laid into a rectangle: aligned, centred vertically, wrapped at words when too wide.</summary>
     public void DrawText(string text, Rectangle r, float size, Rgba color, TextAlign align, bool bold, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = fonts.For(bold, size * canvas.Scale);
+        var face = fonts.Face(bold, size * canvas.Scale);
         float spacing = size * TextLayout.LetterSpacing;
-        var lines = TextLayout.Wrap(fonts, text, size, bold, canvas.Scale, r.Width);
+        var lines = TextLayout.Wrap(fonts, text, size, bold, canvas.Scale, r.Width, wrapped);
         float lineH = size * TextLayout.LineSpacing;
         float total = TextLayout.BlockHeight(lines.Count, size);
         float y = r.Y + (r.Height - total) / 2;
         bool drawShadow = shadow && Luminance(color) > 0.55f;
+        uint ink = P(color), shade = P(0, 0, 0, (int)(90 * color.A));
         foreach (var line in lines)
         {
-            var m = Raylib.MeasureTextEx(font, line, size, spacing);
+            var m = face.Measure(line, size, spacing);
             float x = align switch
             {
                 TextAlign.Left => r.X,
@@ -112,12 +180,14 @@ internal sealed partial class UiRenderer
             if (drawShadow)
             {
                 float o = MathF.Max(1.5f, size * 0.05f);
-                Raylib.DrawTextEx(font, line, new Vector2(x, y + o), size, spacing, new Color(0, 0, 0, (int)(90 * color.A)));
+                face.Draw(batch, line, x, y + o, size, spacing, shade);
             }
-            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, spacing, C(color));
+            face.Draw(batch, line, x, y, size, spacing, ink);
             y += lineH;
         }
     }
+
+    private readonly List<string> wrapped = new();
 
     private void DrawButton(Button b, Rectangle r, bool focused)
     {
@@ -129,17 +199,20 @@ internal sealed partial class UiRenderer
         float press = enabled && b.IsHeld ? 3f : 0f;
         if (face.A > 0.05f)
         {
-            SoftShadow(r, round, 6, 0.22f * face.A);
-            // The button's side: a darker slab under its face, so that it reads as something to press.
-            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 4, r.Width, r.Height), round, 16, C(Shade(face, -0.35f)));
-            var top = new Rectangle(r.X, r.Y + press, r.Width, r.Height);
-            Raylib.DrawRectangleRounded(top, round, 16, C(face));
-            Raylib.DrawRectangleRounded(new Rectangle(top.X + 3, top.Y + 2, top.Width - 6, top.Height * 0.45f), round, 16, new Color(255, 255, 255, (int)(34 * face.A)));
+            float radius = UiBatch.RadiusOf(round, r.Width, r.Height);
+            float bandH = r.Height * 0.45f;
+            DrawLook(r,
+                ShadowLayer(radius, 6, 0.18f * face.A),
+                // The button's side: a darker slab under its face, so that it reads as something to press.
+                new LookLayer(0, 4, 4, radius, Shade(face, -0.35f)),
+                new LookLayer(0, press, press, radius, face),
+                new LookLayer(3, press + 2, press + 2 + bandH - r.Height, UiBatch.RadiusOf(round, r.Width - 6, bandH), new Rgba(1, 1, 1, 34f / 255 * face.A)));
         }
         if (focused)
         {
-            var ring = new Rectangle(r.X - 5, r.Y - 5 + press, r.Width + 10, r.Height + 14);
-            Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(0.5f, 22f / Math.Max(1, MathF.Min(ring.Width, ring.Height))), 16, 4f, C(Rgba.Hex("#ffd166")));
+            float ringW = r.Width + 10, ringH = r.Height + 14;
+            float ringRadius = UiBatch.RadiusOf(MathF.Min(0.5f, 22f / Math.Max(1, MathF.Min(ringW, ringH))), ringW, ringH);
+            DrawLook(r, new LookLayer(-5, press - 5, press + 9, ringRadius, Rgba.Hex("#ffd166"), Outline: 4f));
         }
         var textColor = enabled ? b.TextColor : b.TextColor.WithAlpha(b.TextColor.A * 0.6f);
         var inner = new Rectangle(r.X + ButtonFace.Padding, r.Y + press, r.Width - 2 * ButtonFace.Padding, r.Height);
@@ -162,40 +235,44 @@ internal sealed partial class UiRenderer
         DrawText(b.Text, inner, b.FontSize, textColor, TextAlign.Center, true, true);
     }
 
-    private static void DrawSlider(Slider s, Rectangle r, bool focused)
+    private void DrawSlider(Slider s, Rectangle r, bool focused)
     {
         float t = s.Max > s.Min ? (s.Value - s.Min) / (s.Max - s.Min) : 0;
         float trackH = MathF.Max(6, r.Height * 0.28f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1, 12, new Color(0, 0, 0, 90));
-        if (t > 0) Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), 1, 12, C(s.Color));
+        batch.RoundedRect(track.X, track.Y, track.Width, trackH, trackH / 2, P(0, 0, 0, 90));
+        if (t > 0) batch.RoundedRect(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH, trackH / 2, P(s.Color));
         float knobR = MathF.Max(10, r.Height * 0.42f);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
-        Raylib.DrawCircleV(knob + new Vector2(0, 3), knobR, new Color(0, 0, 0, 60));
-        Raylib.DrawCircleV(knob, knobR, Color.White);
-        Raylib.DrawCircleV(knob, knobR * 0.45f, C(s.Color));
-        if (focused) Raylib.DrawRing(knob, knobR + 3, knobR + 7, 0, 360, 32, C(Rgba.Hex("#ffd166")));
+        batch.Circle(knob + new Vector2(0, 3), knobR, P(0, 0, 0, 60));
+        batch.Circle(knob, knobR, 0xffffffffu);
+        batch.Circle(knob, knobR * 0.45f, P(s.Color));
+        if (focused) batch.Ring(knob, knobR + 3, knobR + 7, 0, 360, P(Rgba.Hex("#ffd166")), 32);
     }
 
-    private static void DrawFill(ImageFill f, Rectangle r)
+    private void DrawFill(ImageFill f, Rectangle r)
     {
         float a = f.FillAmount;
         switch (f.Direction)
         {
             case FillDirection.LeftToRight:
             {
-                float round = MathF.Min(1f, 0.9f);
-                Raylib.DrawRectangleRounded(r, round, 12, C(f.BackColor));
-                if (a > 0) Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, MathF.Max(r.Height * 0.5f, r.Width * a), r.Height), round, 12, C(f.Color));
+                float radius = UiBatch.RadiusOf(0.9f, r.Width, r.Height);
+                batch.RoundedRect(r.X, r.Y, r.Width, r.Height, radius, P(f.BackColor));
+                if (a > 0)
+                {
+                    float w = MathF.Max(r.Height * 0.5f, r.Width * a);
+                    batch.RoundedRect(r.X, r.Y, w, r.Height, UiBatch.RadiusOf(0.9f, w, r.Height), P(f.Color));
+                }
                 break;
             }
             case FillDirection.BottomToTop:
             {
-                Raylib.DrawRectangleRounded(r, 0.3f, 12, C(f.BackColor));
+                batch.RoundedRect(r.X, r.Y, r.Width, r.Height, UiBatch.RadiusOf(0.3f, r.Width, r.Height), P(f.BackColor));
                 if (a > 0)
                 {
                     float h = MathF.Max(r.Width * 0.3f, r.Height * a);
-                    Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height - h, r.Width, h), 0.3f, 12, C(f.Color));
+                    batch.RoundedRect(r.X, r.Y + r.Height - h, r.Width, h, UiBatch.RadiusOf(0.3f, r.Width, h), P(f.Color));
                 }
                 break;
             }
@@ -203,13 +280,15 @@ internal sealed partial class UiRenderer
             {
                 var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
                 float outer = MathF.Min(r.Width, r.Height) / 2, inner = outer * 0.7f;
-                Raylib.DrawRing(c, inner, outer, 0, 360, 48, C(f.BackColor));
+                batch.Ring(c, inner, outer, 0, 360, P(f.BackColor), 48);
                 // A dark dial inside the ring, so that a reading on it stands out over the world.
-                Raylib.DrawCircleV(c, inner - 2, C(Rgba.Hex("#1d2b36"), 0.75f));
+                batch.Circle(c, inner - 2, P(Rgba.Hex("#1d2b36"), 0.75f));
                 // Clockwise from the top.
-                if (a > 0) Raylib.DrawRing(c, inner, outer, -90, -90 + 360 * a, Math.Max(4, (int)(48 * a)), C(f.Color));
+                if (a > 0) batch.Ring(c, inner, outer, -90, -90 + 360 * a, P(f.Color), Math.Max(4, (int)(48 * a)));
                 break;
             }
         }
     }
+
+    public void Dispose() => atlas.Dispose();
 }

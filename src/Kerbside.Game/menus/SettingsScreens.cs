@@ -9,8 +9,8 @@ namespace Kerbside.Game.Menus;
 /// <summary>
 /// The settings beyond the volumes: the controls page (a key or pad button for each driving action,
 /// taken by pressing it; the steering sensitivity; the stick's dead zone; defaults restorable) and the
-/// display-and-access page (fullscreen, vsync, frame cap, colour-blind-safe traffic lights, pausing when
-/// the window loses the focus). Every change is saved at once.
+/// display-and-access page (fullscreen, vsync, frame cap, the renderer's quality, colour-blind-safe
+/// traffic lights, pausing when the window loses the focus). Every change is saved at once.
 /// </summary>
 public sealed class SettingsScreens : Component
 {
@@ -27,6 +27,7 @@ public sealed class SettingsScreens : Component
     public Button Fullscreen { get; set; } = null!;
     public Button VSync { get; set; } = null!;
     public Button FrameCap { get; set; } = null!;
+    public Button Quality { get; set; } = null!;
     public Button ColourBlind { get; set; } = null!;
     public Button FocusPause { get; set; } = null!;
 
@@ -54,6 +55,14 @@ public sealed class SettingsScreens : Component
         {
             var caps = DisplaySettings.FrameCaps;
             Display.FrameCap = caps[(Array.IndexOf(caps, Display.FrameCap) + 1) % caps.Length];
+            Display.Version++;
+            Save();
+        };
+        Quality.Clicked += () =>
+        {
+            // High, then Medium, then Low, then High again: the player's choice, kept from now on.
+            Display.Quality = Display.Quality == RenderQuality.Low ? RenderQuality.High : Display.Quality - 1;
+            Display.QualityChosen = true;
             Display.Version++;
             Save();
         };
@@ -128,6 +137,7 @@ public sealed class SettingsScreens : Component
         Fullscreen.Text = $"Fullscreen: {OnOff(Display.Fullscreen)}";
         VSync.Text = $"Vsync: {OnOff(Display.VSync)}";
         FrameCap.Text = Display.FrameCap == 0 ? "Frame cap: none" : $"Frame cap: {Display.FrameCap}";
+        Quality.Text = $"Quality: {Display.Quality}";
         ColourBlind.Text = $"Shaped traffic lamps: {OnOff(Access.ColourBlindLights)}";
         FocusPause.Text = $"Pause when in the background: {OnOff(Access.PauseOnFocusLoss)}";
     }

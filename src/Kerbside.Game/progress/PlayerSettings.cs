@@ -21,6 +21,7 @@ public static class PlayerSettings
     public const string FrameCapKey = "opt.frameCap";
     public const string ColourBlindKey = "opt.colourBlindLights";
     public const string FocusPauseKey = "opt.pauseOnFocusLoss";
+    public const string QualityKey = "opt.quality";
 
     /// <summary>The ghost of the best run drives beside the player (parking and drift): 1 on (the default), 0 off.</summary>
     public const string GhostKey = "opt.ghost";
@@ -63,6 +64,9 @@ public static class PlayerSettings
         d.VSync = Flag(p, VSyncKey, true);
         int cap = p.HasInt(FrameCapKey) ? p.GetInt(FrameCapKey) : 0;
         d.FrameCap = Array.IndexOf(DisplaySettings.FrameCaps, cap) >= 0 ? cap : 0;
+        int quality = p.HasInt(QualityKey) ? p.GetInt(QualityKey) : -1;
+        d.QualityChosen = Enum.IsDefined((RenderQuality)quality);
+        d.Quality = d.QualityChosen ? (RenderQuality)quality : RenderQuality.High;
         d.Version++;
 
         var x = run.Get<AccessibilitySettings>();
@@ -86,6 +90,8 @@ public static class PlayerSettings
         p.SetInt(FullscreenKey, d.Fullscreen ? 1 : 0);
         p.SetInt(VSyncKey, d.VSync ? 1 : 0);
         p.SetInt(FrameCapKey, d.FrameCap);
+        // Only a chosen quality is kept: until then the host measures the machine at the next start.
+        if (d.QualityChosen) p.SetInt(QualityKey, (int)d.Quality);
         var x = run.Get<AccessibilitySettings>();
         p.SetInt(ColourBlindKey, x.ColourBlindLights ? 1 : 0);
         p.SetInt(FocusPauseKey, x.PauseOnFocusLoss ? 1 : 0);

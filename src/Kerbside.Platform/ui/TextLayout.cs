@@ -53,9 +53,17 @@ public static class TextLayout
     public static bool IsBold(Label l) => l.Weight == FontWeight.Bold || (l.Weight == FontWeight.Auto && l.FontSize >= 40);
 
     /// <summary>The lines <paramref name="text"/> is drawn in, in a box <paramref name="width"/> wide (0 or less: no wrapping).</summary>
-    public static List<string> Wrap(ITextMetrics m, string text, float size, bool bold, float scale, float width)
+    public static List<string> Wrap(ITextMetrics m, string text, float size, bool bold, float scale, float width) =>
+        Wrap(m, text, size, bold, scale, width, new List<string>());
+
+    /// <summary>
+    /// The same lines, written into <paramref name="result"/> (cleared first), so that a renderer drawing
+    /// every frame keeps one list; a single line that fits is not split at all.
+    /// </summary>
+    public static List<string> Wrap(ITextMetrics m, string text, float size, bool bold, float scale, float width, List<string> result)
     {
-        var result = new List<string>();
+        result.Clear();
+        if (text.IndexOf('\n') < 0 && (width <= 0 || m.LineWidth(text, size, bold, scale) <= width)) { result.Add(text); return result; }
         foreach (var para in text.Split('\n'))
         {
             if (width <= 0 || m.LineWidth(para, size, bold, scale) <= width) { result.Add(para); continue; }

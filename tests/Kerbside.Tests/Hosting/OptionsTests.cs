@@ -58,7 +58,20 @@ public class OptionsTests
         Assert.False(o.VSync);
         Assert.True(o.ShowFrameTime);
         Assert.True(o.Bench);
+        Assert.False(o.BenchAll);
         Assert.True(o.FixedClock);
+    }
+
+    [Fact]
+    public void The_bench_takes_every_level_with_all_and_leaves_a_following_option_alone()
+    {
+        var all = Options.Parse(["--bench", "all", "--seconds", "10"], out var error)!;
+        Assert.Null(error);
+        Assert.True(all.Bench && all.BenchAll);
+        Assert.Equal(10, all.Seconds);
+        var some = Options.Parse(["--bench", "--scene", "gameplay"], out _)!;
+        Assert.True(some.Bench && !some.BenchAll);
+        Assert.Equal("gameplay", some.Scene);
     }
 
     [Fact]

@@ -63,4 +63,23 @@ public class SettingsScreensTests
         Assert.Equal(1, v.Prefs.GetInt(PlayerSettings.ColourBlindKey));
         Assert.Equal("Frame cap: 30", v.Button("frame cap button").Text);
     }
+
+    [Fact]
+    public void The_quality_button_steps_down_from_high_and_round_again_and_keeps_the_choice()
+    {
+        using var v = new MenuVisit();
+        v.Do(v.Menu.settingfunction);
+        v.Host.Frame();
+        v.Click("display settings button");
+        Assert.Equal("Quality: High", v.Button("quality button").Text);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            v.Click("quality button");
+            seen.Add(v.Button("quality button").Text);
+        }
+        Assert.Equal(["Quality: Medium", "Quality: Low", "Quality: High"], seen);
+        Assert.True(v.Run.Get<DisplaySettings>().QualityChosen);
+        Assert.Equal((int)RenderQuality.High, v.Prefs.GetInt(PlayerSettings.QualityKey));
+    }
 }

@@ -202,7 +202,9 @@ public class PresentationTests
     public void Frame_time_percentiles_are_by_nearest_rank()
     {
         var times = Enumerable.Range(1, 100).Select(i => (double)i).Reverse().ToArray();
-        Assert.Equal((50.0, 95.0), FrameTimes.Percentiles(times));
-        Assert.Equal((0.0, 0.0), FrameTimes.Percentiles([]));
+        Assert.Equal(new Spread(100, 50, 95, 99, 100, 50.5), Spread.Of(times));
+        // Ten frames: the 95th and 99th percentiles are the worst frame, not an average of the top.
+        Assert.Equal(new Spread(10, 5, 10, 10, 10, 5.5), Spread.Of(Enumerable.Range(1, 10).Select(i => (double)i)));
+        Assert.Equal(default, Spread.Of([]));
     }
 }

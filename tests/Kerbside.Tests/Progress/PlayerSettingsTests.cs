@@ -54,4 +54,32 @@ public class PlayerSettingsTests
         Assert.Equal(0, host.Run.Get<DisplaySettings>().FrameCap);
         Assert.True(host.Run.Get<DisplaySettings>().VSync);
     }
+
+    [Theory]
+    [InlineData(null, RenderQuality.High, false)]
+    [InlineData(1, RenderQuality.Medium, true)]
+    [InlineData(0, RenderQuality.Low, true)]
+    [InlineData(7, RenderQuality.High, false)]
+    public void The_quality_is_read_as_chosen_only_when_a_valid_one_is_stored(int? stored, RenderQuality quality, bool chosen)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is { } q) prefs.SetInt(PlayerSettings.QualityKey, q);
+        using var host = new HeadlessHost(new KerbsideGame(), prefs);
+        var d = host.Run.Get<DisplaySettings>();
+        Assert.Equal((quality, chosen), (d.Quality, d.QualityChosen));
+    }
+
+    [Fact]
+    public void A_quality_not_yet_chosen_is_not_stored_so_that_the_next_start_measures_the_machine()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var host = new HeadlessHost(new KerbsideGame(), prefs);
+        PlayerSettings.Save(host.Run);
+        Assert.False(prefs.HasInt(PlayerSettings.QualityKey));
+        var d = host.Run.Get<DisplaySettings>();
+        d.Quality = RenderQuality.Medium;
+        d.QualityChosen = true;
+        PlayerSettings.Save(host.Run);
+        Assert.Equal((int)RenderQuality.Medium, prefs.GetInt(PlayerSettings.QualityKey));
+    }
 }

@@ -93,13 +93,14 @@ public static partial class MainMenuScene
             L.BackButton(s, screen, "display back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
             L.Title(s, screen, "Display & access");
             var card = L.CardAt(s, "display card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
-            Button Toggle(string name) => L.Button(s, name, card, "", IconKind.None, new(620, 64), L.Secondary, menu.button_clk_sound);
+            Button Toggle(string name) => L.Button(s, name, card, "", IconKind.None, new(620, 56), L.Secondary, menu.button_clk_sound);
             screens.Fullscreen = Toggle("fullscreen button");
             screens.VSync = Toggle("vsync button");
             screens.FrameCap = Toggle("frame cap button");
+            screens.Quality = Toggle("quality button");
             screens.ColourBlind = Toggle("colour blind button");
             screens.FocusPause = Toggle("focus pause button");
-            L.Column([screens.Fullscreen, screens.VSync, screens.FrameCap, screens.ColourBlind, screens.FocusPause], L.Gap - 4, top: 24);
+            L.Column([screens.Fullscreen, screens.VSync, screens.FrameCap, screens.Quality, screens.ColourBlind, screens.FocusPause], L.Gap - 8, top: 20);
             var hint = L.Text(s, "display hint", card, "F11 or Alt+Enter also switch fullscreen.", 22, new(700, 30), new(0, -30));
             hint.Anchor = hint.Pivot = new(0.5f, 1);
             screen.SetActive(false);
