@@ -54,7 +54,8 @@ public sealed partial class DesktopHost
         ui.Begin(canvas);
         var uiSystem = Run.Get<UiSystem>();
         ui.Draw(watched is null ? uiSystem.Ordered : OverlayOnly(uiSystem.Ordered, screen.Overlay!), scene, uiSystem.Focus);
-        adsView.Draw(Run.Ads, scene.Name, Run.Clock.RealTime);
+        // The banners' tips suit what is on screen: a watched drift replay is a drift, not the menu.
+        adsView.Draw(Run.Ads, drawn.Name, Run.Clock.RealTime);
         noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
         ui.End();
         if (options.ShowFrameTime) DrawFrameTimes();
