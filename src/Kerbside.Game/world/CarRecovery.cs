@@ -44,6 +44,8 @@ public sealed class CarRecovery : Component
     private Vector3 goodPosition;
     private Vector2 goodHeading, roadPoint, roadHeading;
     private float overturned, sinceSample;
+    private CarController? car;
+    private Rigidbody? body;
 
     protected override void OnStart() => Scene.FindAll(areas);
 
@@ -58,8 +60,8 @@ public sealed class CarRecovery : Component
     protected override void OnFixedStep(float dt)
     {
         if (Recovering) return;
-        var car = GetComponent<CarController>();
-        var body = GetComponent<Rigidbody>();
+        car ??= GetComponent<CarController>();
+        body ??= GetComponent<Rigidbody>();
         if (car is null || body is null || !car.EngineRunning || body.IsKinematic || body.IsStatic) { overturned = 0f; return; }
         var area = Shown();
         if (area is null) return;
@@ -87,17 +89,9 @@ public sealed class CarRecovery : Component
         }
     }
 
-    private PlayArea.Shown? Shown()
-    {
-        PlayArea.Shown? shown = null;
-        foreach (var a in areas)
-        {
-            if (a.IsDestroyed || !a.Owner.ActiveInHierarchy) continue;
-            shown ??= new PlayArea.Shown();
-            shown.Add(a);
-        }
-        return shown is { HasFloor: true } ? shown : null;
-    }
+    private readonly PlayArea.Shown shown = new();
+
+    private PlayArea.Shown? Shown() => PlayArea.Gather(areas, shown);
 
     private Vector2 Heading()
     {

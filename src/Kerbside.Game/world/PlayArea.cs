@@ -43,14 +43,19 @@ public sealed class PlayArea : Component
     {
         var all = new List<PlayArea>();
         scene.FindAll(all);
-        Shown? result = null;
-        foreach (var a in all)
-        {
-            if (!a.Owner.ActiveInHierarchy) continue;
-            result ??= new Shown();
-            result.Add(a);
-        }
-        return result is { HasFloor: true } ? result : null;
+        return Gather(all, new Shown());
+    }
+
+    /// <summary>
+    /// The areas of <paramref name="areas"/> shown now, taken together into <paramref name="into"/> (which
+    /// is emptied first, so that one kept object serves every step); null when none shown has a floor.
+    /// </summary>
+    public static Shown? Gather(List<PlayArea> areas, Shown into)
+    {
+        into.Clear();
+        foreach (var a in areas)
+            if (!a.IsDestroyed && a.Owner.ActiveInHierarchy) into.Add(a);
+        return into.HasFloor ? into : null;
     }
 
     /// <summary>The shown areas as one: the outline round them all, the lowest floor, all their roads.</summary>
@@ -61,6 +66,14 @@ public sealed class PlayArea : Component
         public float LowestFloor { get; private set; } = float.PositiveInfinity;
         public List<RoadSpan> Roads { get; } = new();
         public bool HasFloor => Min.X <= Max.X;
+
+        internal void Clear()
+        {
+            Min = new(float.PositiveInfinity);
+            Max = new(float.NegativeInfinity);
+            LowestFloor = float.PositiveInfinity;
+            Roads.Clear();
+        }
 
         internal void Add(PlayArea a)
         {
