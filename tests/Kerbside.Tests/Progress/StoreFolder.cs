@@ -110,10 +110,36 @@ public static class OtherUser
         System.IO.File.SetUnixFileMode(path, mode);
     }
 
+    /// <summary>
+    /// The built probe copied where "nobody" can reach it: the clone it was built in may lie in a folder
+    /// only its owner may enter (a private temporary folder, a home).
+    /// </summary>
+    private static readonly Lazy<string> SharedProbe = new(() =>
+    {
+        var built = RepoPaths.BuiltDll("tests/Kerbside.StoreProbe", "Kerbside.StoreProbe");
+        var from = System.IO.Path.GetDirectoryName(built)!;
+        var to = System.IO.Directory.CreateTempSubdirectory("kerbside-probe-").FullName;
+        const UnixFileMode Open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+            UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(to, Open);
+        foreach (var dir in System.IO.Directory.GetDirectories(from, "*", System.IO.SearchOption.AllDirectories))
+        {
+            var made = System.IO.Directory.CreateDirectory(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, dir))).FullName;
+            if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(made, Open);
+        }
+        foreach (var file in System.IO.Directory.GetFiles(from, "*", System.IO.SearchOption.AllDirectories))
+        {
+            var copy = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
+            System.IO.File.Copy(file, copy, overwrite: true);
+            if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(copy, Open);
+        }
+        return System.IO.Path.Combine(to, System.IO.Path.GetFileName(built));
+    });
+
     /// <summary>One session: opens the store, sets the whole numbers given, tries to save for ten simulated seconds.</summary>
     public static Session Run(string prefsPath, params string[] sets)
     {
-        var probe = RepoPaths.BuiltDll("tests/Kerbside.StoreProbe", "Kerbside.StoreProbe");
+        var probe = StoreFolder.RunningAsRoot ? SharedProbe.Value : RepoPaths.BuiltDll("tests/Kerbside.StoreProbe", "Kerbside.StoreProbe");
         Assert.True(System.IO.File.Exists(probe), $"the store probe is not built: {probe}");
         var psi = StoreFolder.RunningAsRoot ? new ProcessStartInfo("/usr/bin/setpriv") : new ProcessStartInfo("dotnet");
         if (StoreFolder.RunningAsRoot) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
