@@ -269,6 +269,8 @@ internal sealed class SceneShader : IDisposable
         paintSet = Enumerable.Repeat(new Vector4(float.NaN), programs.Length).ToArray();
         lampsSet = Enumerable.Repeat(new Vector4(float.NaN), programs.Length).ToArray();
         kindSet = Enumerable.Repeat(float.NaN, programs.Length).ToArray();
+        frameSet = new int[programs.Length];
+        frameStamp = 1;
     }
 
     /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
@@ -286,7 +288,6 @@ internal sealed class SceneShader : IDisposable
     private static unsafe void TakeInstanceTransform(Shader shader) =>
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
 
-    private void All(Action<Program> set) { foreach (var p in programs) set(p); }
 
     // What the next draw's paint, lamps and kind are, and what each program was last given: a program is
     // brought up to date only when it is about to draw (Sync), not every program at every change.
@@ -308,6 +309,7 @@ internal sealed class SceneShader : IDisposable
         {
             var p = programs[i];
             if (p.Shader.Id != shaderId) continue;
+            if (frameSet[i] != frameStamp) { ApplyFrame(p); frameSet[i] = frameStamp; }
             if (paintSet[i] != paintNow) { Raylib.SetShaderValue(p.Shader, p.Paint, paintNow, ShaderUniformDataType.Vec4); paintSet[i] = paintNow; }
             if (lampsSet[i] != lampsNow) { Raylib.SetShaderValue(p.Shader, p.Lamps, lampsNow, ShaderUniformDataType.Vec4); lampsSet[i] = lampsNow; }
             // Written as a test for equality so that the first sync (NaN) always sets it.
@@ -316,40 +318,49 @@ internal sealed class SceneShader : IDisposable
         }
     }
 
+    // The frame's light, handed to a program when it first draws in the frame (Sync), not to all of them.
+    private FrameLight frame;
+    private int frameStamp;
+    private readonly int[] frameSet;
+
     public void SetFrame(FrameLight f)
     {
-        float scale = 1f / MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f);
-        var fog = new Vector2(scale, -f.FogRange.X * scale);
-        All(p =>
-        {
-            var s = p.Shader;
-            Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.SunColor, f.SunColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.Sky, f.Sky, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.Cam, f.CameraPosition, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
-            Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
-            p.Cover.Set(s, f.Cover);
-        });
+        frame = f;
+        frameStamp++;
     }
 
-    /// <summary>Binds the shadow map to a texture unit of its own, one the meshes' materials never use.</summary>
-    public void BindShadowMap(uint depthTextureId) => All(p =>
+    private void ApplyFrame(Program p)
     {
-        const int slot = 10;
-        Rlgl.EnableShader(p.Shader.Id);
-        Rlgl.ActiveTextureSlot(slot);
+        var f = frame;
+        float scale = 1f / MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f);
+        var fog = new Vector2(scale, -f.FogRange.X * scale);
+        var s = p.Shader;
+        Raylib.SetShaderValue(s, p.SunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Sky, f.Sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Cam, f.CameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
+        Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
+        p.Cover.Set(s, f.Cover);
+        // The shadow map sits on a texture unit of its own, one the meshes' materials never use.
+        int slot = ShadowSlot;
+        Raylib.SetShaderValue(s, p.ShadowMap, slot, ShaderUniformDataType.Int);
+    }
+
+    private const int ShadowSlot = 10;
+
+    /// <summary>Binds the shadow map to its own texture unit for the frame's draws.</summary>
+    public void BindShadowMap(uint depthTextureId)
+    {
+        Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(depthTextureId);
-        int s = slot;
-        unsafe { Rlgl.SetUniform(p.ShadowMap, &s, (int)ShaderUniformDataType.Int, 1); }
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
-    });
+    }
 
     public void Dispose()
     {
