@@ -49,6 +49,15 @@ public sealed partial class DesktopHost
         ScreenCover cover = default;
         var coverPanel = has3D && foldCover ? UiRenderer.FindCover(widgets, scene, canvas, h, out cover) : null;
         renderer.Cover = cover;
+        occluders.Clear();
+        renderer.Occluders.Clear();
+        AdsView.Occluders(Run.Ads, drawn.Name, occluders);
+        foreach (var o in occluders)
+        {
+            var a = canvas.ToWindow(new Vector2(o.X, o.Y));
+            var b = canvas.ToWindow(new Vector2(o.X + o.Width, o.Y + o.Height));
+            renderer.Occluders.Add(new Vector4(a.X, a.Y, b.X, b.Y));
+        }
         if (has3D)
         {
             inWatched = watched?.Enter();
@@ -86,6 +95,7 @@ public sealed partial class DesktopHost
     }
 
     private readonly List<Widget> overlayWidgets = new(64);
+    private readonly List<Rectangle> occluders = new(4);
 
     /// <summary>The widgets under <paramref name="overlay"/>, in their drawing order.</summary>
     private List<Widget> OverlayOnly(IReadOnlyList<Widget> ordered, SceneObject overlay)

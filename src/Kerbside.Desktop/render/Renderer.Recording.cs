@@ -50,9 +50,12 @@ internal sealed class FrameRecording
     public ScreenCover Cover;
     public int UiUnder;
 
+    /// <summary>Where the interface covered the world opaquely (window pixels), so the world was not shaded there.</summary>
+    public readonly List<System.Numerics.Vector4> Occluders = new();
+
     public void Clear()
     {
-        Draws.Clear(); Decals.Clear(); UiRuns.Clear();
+        Draws.Clear(); Decals.Clear(); UiRuns.Clear(); Occluders.Clear();
         Has3D = HasShadow = HasSky = false;
         RenderScale = 1f;
         Cover = default;
@@ -198,6 +201,13 @@ internal sealed partial class Renderer
             shader.SetFrame(r.Light);
             shader.Covered = r.Light.Cover.On;
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
+            if (!scaled)
+            {
+                var recording = Recording;
+                Recording = null;
+                DrawOccluders(r.Occluders, width, height);
+                Recording = recording;
+            }
             // Handed over to the workers as the game hands its frame over.
             int handover = 0;
             foreach (var d in r.Draws)

@@ -29,6 +29,12 @@ internal sealed partial class Renderer : IDisposable
     /// </summary>
     public ScreenCover Cover { get; set; }
 
+    /// <summary>
+    /// Rectangles of the window (pixels, y down: left, top, right, bottom) that the interface covers
+    /// opaquely this frame: the world is not shaded there. Set by the host before <see cref="DrawScene"/>.
+    /// </summary>
+    public List<Vector4> Occluders { get; } = new();
+
     /// <summary>What the frame is cleared to before the world and the interface are drawn.</summary>
     public static readonly Color ClearColor = new(14, 20, 26, 255);
 
@@ -156,6 +162,7 @@ internal sealed partial class Renderer : IDisposable
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
+        if (!scaled) DrawOccluders(Occluders, width, height);
         Mark(RecordedPass.Main, light);
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
@@ -181,6 +188,37 @@ internal sealed partial class Renderer : IDisposable
         if (scaled) EndWorldTarget(width, height, Cover);
         if (Recording is { } r) { r.RenderScale = scaled ? RenderScale : 1f; r.Cover = Cover; }
         Handover();
+    }
+
+    /// <summary>
+    /// Writes the nearest depth, and no colour, where the interface will cover the world opaquely: the
+    /// depth test then turns the world's pixels there away before they are shaded (the software renderer
+    /// skips the program of a block where none passes).
+    /// </summary>
+    private void DrawOccluders(List<Vector4> rects, int width, int height)
+    {
+        Recording?.Occluders.AddRange(rects);
+        if (rects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var r in rects)
+        {
+            // Window pixels to the clip square; z = -1 is the near plane, depth 0.
+            float x0 = r.X / width * 2 - 1, x1 = r.Z / width * 2 - 1, y0 = 1 - r.Y / height * 2, y1 = 1 - r.W / height * 2;
+            Rlgl.Vertex3f(x0, y0, -1); Rlgl.Vertex3f(x0, y1, -1); Rlgl.Vertex3f(x1, y1, -1); Rlgl.Vertex3f(x1, y0, -1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>

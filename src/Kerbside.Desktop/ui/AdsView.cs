@@ -25,11 +25,36 @@ internal sealed class AdsView
         if (ads.InterstitialShowing && ads.InterstitialPlace is { } place && ads.CardMessage(scene) is { } card) Card(card, place, realNow);
     }
 
+    /// <summary>
+    /// Where what the ads draw this frame hides everything under it (canvas units): the banner strips and
+    /// the card's body inside its rounded, soft edge. The world is not drawn there.
+    /// </summary>
+    public static void Occluders(AdService ads, string scene, List<Rectangle> into)
+    {
+        for (int slot = 0; slot < 2; slot++)
+        {
+            if (!ads.IsBannerShown(slot)) continue;
+            var (min, size) = AdService.BannerRect(slot);
+            into.Add(new Rectangle(min.X, min.Y, size.X, size.Y));
+        }
+        if (ads.InterstitialShowing && ads.InterstitialPlace is { } place && ads.CardMessage(scene) is not null)
+        {
+            var r = new Rectangle(place.Min.X, place.Min.Y, place.Size.X, place.Size.Y);
+            // Clear of the corners' curve and of the edges' anti-aliased pixel, whole pixels either side.
+            float radius = UiBatch.RadiusOf(CardRoundness, r.Width, r.Height), edge = 3;
+            into.Add(new Rectangle(r.X + radius, r.Y + edge, r.Width - 2 * radius, r.Height - 2 * edge));
+            into.Add(new Rectangle(r.X + edge, r.Y + radius, r.Width - 2 * edge, r.Height - 2 * radius));
+        }
+    }
+
+    private const float CardRoundness = 0.12f;
+
     private void Banner(int slot, AdMessage? message)
     {
         var (min, size) = AdService.BannerRect(slot);
         var r = new Rectangle(min.X, min.Y, size.X, size.Y);
-        B.Rect(r.X, r.Y, r.Width, r.Height, UiRenderer.P(29, 43, 54, 240), UiRenderer.P(20, 30, 38, 240));
+        // Opaque, so that the world under a strip need not be drawn at all.
+        B.Rect(r.X, r.Y, r.Width, r.Height, UiRenderer.P(29, 43, 54, 255), UiRenderer.P(20, 30, 38, 255));
         B.Rect(r.X, slot == 0 ? r.Y : r.Y + r.Height - 3, r.Width, 3, UiRenderer.P(255, 209, 102, 255));
         if (message is null) return;
         // One "Tip" badge, then the message.
@@ -42,7 +67,7 @@ internal sealed class AdsView
     private void Card(AdMessage card, (Vector2 Min, Vector2 Size) place, double realNow)
     {
         var r = new Rectangle(place.Min.X, place.Min.Y, place.Size.X, place.Size.Y);
-        ui.CardLook(r, 0.12f, 16, 0.45f, Rgba.Hex("#f4f1de"));
+        ui.CardLook(r, CardRoundness, 16, 0.45f, Rgba.Hex("#f4f1de"));
         float headH = MathF.Min(96, r.Height * 0.4f);
         B.RoundedRect(r.X, r.Y, r.Width, headH, UiBatch.RadiusOf(0.35f, r.Width, headH), UiRenderer.P(42, 157, 143, 255));
         // Square lower corners: the head runs into the card's body.
