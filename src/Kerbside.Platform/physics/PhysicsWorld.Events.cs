@@ -100,9 +100,9 @@ internal sealed partial class PhysicsWorld
                 var rb = bodies[i];
                 if (rb.IsStatic || rb == trigger.Bound || rb.Colliders.Count == 0) continue;
                 var other = Overlapping(rb, shape, state);
-                int at = FindPair(trigger, rb);
                 if (other is not null)
                 {
+                    int at = FindPair(trigger, rb);
                     if (at < 0)
                     {
                         pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });
