@@ -12,6 +12,12 @@ public sealed partial class DesktopHost
 {
     private bool shotFailed;
 
+    /// <summary>
+    /// False when KERBSIDE_FOLD_COVER=0: a screen's dimming layer is then blended over the finished frame
+    /// instead of mixed into the drawing under it (the same picture, at the cost of one more pass).
+    /// </summary>
+    private readonly bool foldCover = Environment.GetEnvironmentVariable("KERBSIDE_FOLD_COVER") != "0";
+
     protected override void Draw()
     {
         var scene = Run.Scenes.Active;
@@ -35,6 +41,14 @@ public sealed partial class DesktopHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
         bool has3D = Renderer.Has3D(census);
+        var canvas = Canvas.Fit(w, h);
+        var uiSystem = Run.Get<UiSystem>();
+        var widgets = watched is null ? uiSystem.Ordered : OverlayOnly(uiSystem.Ordered, screen.Overlay!);
+        // A screen's dimming layer over the 3D view is mixed into the world as it is drawn (and into
+        // the interface under it), rather than blended over most of the window afterwards.
+        ScreenCover cover = default;
+        var coverPanel = has3D && foldCover ? UiRenderer.FindCover(widgets, scene, canvas, h, out cover) : null;
+        renderer.Cover = cover;
         if (has3D)
         {
             inWatched = watched?.Enter();
@@ -50,14 +64,12 @@ public sealed partial class DesktopHost
             finally { inWatched?.Dispose(); }
         }
 
-        var canvas = Canvas.Fit(w, h);
         ui.Begin(canvas);
-        var uiSystem = Run.Get<UiSystem>();
-        ui.Draw(watched is null ? uiSystem.Ordered : OverlayOnly(uiSystem.Ordered, screen.Overlay!), scene, uiSystem.Focus);
+        ui.Draw(widgets, scene, uiSystem.Focus, coverPanel);
         // The banners' tips suit what is on screen: a watched drift replay is a drift, not the menu.
         adsView.Draw(Run.Ads, drawn.Name, Run.Clock.RealTime);
         noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
-        ui.End();
+        ui.End(cover, renderer.CoverProgram);
         if (options.ShowFrameTime) DrawFrameTimes();
 
         if (pendingShots.Count > 0)

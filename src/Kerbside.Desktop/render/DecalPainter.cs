@@ -31,7 +31,7 @@ internal sealed class DecalPainter : IDisposable
     /// <summary>The quads of the last <see cref="Draw"/> (the bench replays them).</summary>
     public IReadOnlyList<DecalQuad> Quads => quads;
 
-    public void Draw(IReadOnlyList<Decal> decals, Vector3 eye, float far)
+    public void Draw(IReadOnlyList<Decal> decals, Vector3 eye, float far, in ScreenCover cover = default, CoverShader? coverShader = null)
     {
         quads.Clear();
         if (decals.Count == 0) return;
@@ -48,13 +48,20 @@ internal sealed class DecalPainter : IDisposable
             quads.Add(Quad(o, v, tex, w, h, +1));
             if (d.TwoSided) quads.Add(Quad(o, v, tex, w, h, -1));
         }
-        Submit(quads);
+        Submit(quads, cover, coverShader);
     }
 
     /// <summary>Draws decal quads (inside the world's 3D pass).</summary>
-    public static void Submit(IReadOnlyList<DecalQuad> list)
+    /// <remarks>Under a screen's dimming layer (<paramref name="cover"/> on) they are drawn with <paramref name="coverShader"/>, which mixes it in.</remarks>
+    public static void Submit(IReadOnlyList<DecalQuad> list, in ScreenCover cover = default, CoverShader? coverShader = null)
     {
         if (list.Count == 0) return;
+        bool covered = cover.On && coverShader is not null;
+        if (covered)
+        {
+            coverShader!.Set(cover);
+            Raylib.BeginShaderMode(coverShader.Shader);
+        }
         Rlgl.DisableBackfaceCulling();
         foreach (var q in list)
         {
@@ -70,6 +77,7 @@ internal sealed class DecalPainter : IDisposable
         Rlgl.SetTexture(0);
         // The quads are batched: draw them now, while culling is still off.
         Rlgl.DrawRenderBatchActive();
+        if (covered) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -45,12 +45,18 @@ internal sealed class FrameRecording
     /// <summary>Share of the window's size the 3D view was drawn at.</summary>
     public float RenderScale = 1f;
 
+    /// <summary>The screen's dimming layer folded into the frame, and how many of the interface's runs lay under it.</summary>
+    public ScreenCover Cover;
+    public int UiUnder;
+
     public void Clear()
     {
         Draws.Clear(); Decals.Clear(); UiRuns.Clear();
         Has3D = HasShadow = HasSky = false;
         RenderScale = 1f;
+        Cover = default;
         UiCount = 0;
+        UiUnder = 0;
     }
 
     /// <summary>Keeps a copy of the frame's interface.</summary>
@@ -62,6 +68,7 @@ internal sealed class FrameRecording
         UiCount = v.Length;
         UiRuns.Clear();
         UiRuns.AddRange(batch.Runs);
+        UiUnder = batch.RunsUnderCover;
         UiCanvas = canvas;
     }
 
@@ -181,6 +188,7 @@ internal sealed partial class Renderer
             Rlgl.SetMatrixProjection(r.MainProjection);
             Rlgl.SetCullFace(0);
             shader.SetFrame(r.Light);
+            shader.Covered = r.Light.Cover.On;
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
             // Handed over to the workers as the game hands its frame over.
             int handover = 0;
@@ -191,16 +199,17 @@ internal sealed partial class Renderer
                 d.Draw();
                 if ((handover += (int)d.Triangles) >= HandoverTriangles) { Gl.Flush(); handover = 0; }
             }
-            DecalPainter.Submit(r.Decals);
-            if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect);
+            DecalPainter.Submit(r.Decals, r.Light.Cover, coverShader);
+            if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect, r.Light.Cover);
             Raylib.EndMode3D();
+            shader.Covered = false;
             Rlgl.SetCullFace(1);
-            if (scaled) EndWorldTarget(width, height);
+            if (scaled) EndWorldTarget(width, height, r.Cover);
             Gl.Flush();
         }
         if (fenced) Gl.Finish();
         long t2 = Stopwatch.GetTimestamp();
-        UiRenderer.Submit(r.UiCanvas, r.Ui.AsSpan(0, r.UiCount), r.UiRuns);
+        UiRenderer.Submit(r.UiCanvas, r.Ui.AsSpan(0, r.UiCount), r.UiRuns, r.UiUnder, r.Cover, coverShader);
         if (fenced) Gl.Finish();
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -24,6 +24,7 @@ internal sealed partial class Renderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
             var mat = seeThrough ??= MakeSeeThrough();
+            mat.Shader = shader.For(ShaderKind.Lit, Placement.Moving);
             mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(v.Opacity, 0f, 1f) * 255));
             var p = VisualGeometry.PaintOf(v);
             SetPaint(new System.Numerics.Vector4(p.R, p.G, p.B, 1));

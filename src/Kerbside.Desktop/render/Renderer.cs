@@ -21,6 +21,13 @@ internal sealed partial class Renderer : IDisposable
     private readonly StaticWorld world = new();
     private readonly SceneLook defaultLook = new();
     private readonly SkyDome sky = new();
+    private readonly CoverShader coverShader = new();
+
+    /// <summary>
+    /// The screen's dimming layer over this frame's 3D view, when the interface folds it into the
+    /// drawing (set before <see cref="Prepare"/>; off by default).
+    /// </summary>
+    public ScreenCover Cover { get; set; }
 
     /// <summary>What the frame is cleared to before the world and the interface are drawn.</summary>
     public static readonly Color ClearColor = new(14, 20, 26, 255);
@@ -123,8 +130,10 @@ internal sealed partial class Renderer : IDisposable
             texel = 1f / ShadowMap.Resolution;
             depthRange = shadows.Frame.DepthRange;
         }
+        // A smaller 3D view takes the cover as it is stretched over the window; at full size the world's programs mix it in.
         var light = new FrameLight(Vector3.Normalize(look.SunDirection), Rgb(look.SunColor), Rgb(look.Ambient), Rgb(look.SkyHorizon),
-            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel, depthRange);
+            view.Position, Rgb(look.FogColor), new Vector2(look.FogStart, look.FogEnd), lightVp, texel, depthRange)
+        { Cover = RenderScale >= 0.999f ? Cover : default };
         prepared = new Prepared(look, view, frustum, aspect, glCam, light, scene.Run.Clock.GameTime);
     }
 
@@ -143,6 +152,7 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.SetCullFace(0); // front faces, because x is mirrored
         shader.SetFrame(light);
+        shader.Covered = light.Cover.On;
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
@@ -157,18 +167,19 @@ internal sealed partial class Renderer : IDisposable
         {
             var fwd = Vector3.Normalize(view.Forward);
             var right = Vector3.Normalize(Vector3.Cross(view.Up, fwd));
-            tyres.Draw(census.Marks, census.Particles, view.Position, right, Vector3.Cross(fwd, right), prepared.GameTime);
+            tyres.Draw(census.Marks, census.Particles, view.Position, right, Vector3.Cross(fwd, right), prepared.GameTime, coverShader, light.Cover);
             DrawCalls += tyres.DrawCalls;
         }
-        Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f));
+        Decals?.Draw(census.Decals, view.Position, MathF.Min(view.Far, 120f), light.Cover, coverShader);
         var skyColors = SkyDome.Colors.Of(look);
-        sky.Draw(skyColors, view, aspect);
+        sky.Draw(skyColors, view, aspect, light.Cover);
         RecordSky(skyColors, view, aspect);
         DrawCalls++;
         Raylib.EndMode3D();
+        shader.Covered = false;
         Rlgl.SetCullFace(1);
-        if (scaled) EndWorldTarget(width, height);
-        if (Recording is { } r) r.RenderScale = scaled ? RenderScale : 1f;
+        if (scaled) EndWorldTarget(width, height, Cover);
+        if (Recording is { } r) { r.RenderScale = scaled ? RenderScale : 1f; r.Cover = Cover; }
         Handover();
     }
 
@@ -190,14 +201,23 @@ internal sealed partial class Renderer : IDisposable
         return true;
     }
 
-    /// <summary>Stretches the smaller 3D view over the window, smoothly.</summary>
-    private void EndWorldTarget(int width, int height)
+    /// <summary>Stretches the smaller 3D view over the window, smoothly, mixing in the screen's dimming layer if there is one.</summary>
+    private void EndWorldTarget(int width, int height, in ScreenCover cover)
     {
         Raylib.EndTextureMode();
         var t = scaledTarget.Texture;
+        if (cover.On)
+        {
+            coverShader.Set(cover);
+            Raylib.BeginShaderMode(coverShader.Shader);
+        }
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (cover.On) Raylib.EndShaderMode();
     }
+
+    /// <summary>The program that mixes a screen's dimming layer into flat and textured shapes (the interface under it).</summary>
+    public CoverShader CoverProgram => coverShader;
 
     private readonly List<(int Rank, float Depth, int Index)> order = new();
 
@@ -312,6 +332,7 @@ internal sealed partial class Renderer : IDisposable
         meshes.Dispose();
         surfaces.Dispose();
         shadows?.Dispose();
+        coverShader.Dispose();
         shader.Dispose();
     }
 }

@@ -134,6 +134,9 @@ internal sealed class SceneShader : IDisposable
         uniform float shadowOn;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        #ifdef COVER
+        COVER_LINES
+        #endif
 
         float shadowAt()
         {
@@ -174,10 +177,15 @@ internal sealed class SceneShader : IDisposable
             // fogRange holds the fog's scale and offset over distance, worked out once a frame.
             float fog = clamp(d * fogRange.x + fogRange.y, 0.0, 1.0);
             col = mix(col, fogColor, fog * (2.0 - fog));
+        #ifdef COVER
+            col = covered(col);
+        #endif
             // Opaque but for a see-through draw, whose material carries its opacity.
             finalColor = vec4(col, colDiffuse.a);
         }
         """;
+
+    private static readonly string FragmentSource = Fragment.Replace("COVER_LINES", ScreenCover.ProgramLines);
 
     private const string DepthVertex = """
         #version 330
@@ -205,6 +213,7 @@ internal sealed class SceneShader : IDisposable
     {
         public readonly Shader Shader;
         public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, ShadowOn, DepthRange;
+        public readonly CoverUniforms Cover;
 
         public Program(Shader s)
         {
@@ -215,6 +224,7 @@ internal sealed class SceneShader : IDisposable
             Cam = L("camPos"); FogColor = L("fogColor"); FogRange = L("fogRange");
             LightVp = L("lightVP"); ShadowMap = L("shadowMap"); Texel = L("shadowTexel"); ShadowOn = L("shadowOn");
             DepthRange = L("shadowDepthRange");
+            Cover = CoverUniforms.Of(s);
         }
     }
 
@@ -223,6 +233,15 @@ internal sealed class SceneShader : IDisposable
     public Shader Depth { get; }
     public Shader DepthInstanced { get; }
 
+    /// <summary>Programs of one set: two kinds of surface by three placements.</summary>
+    public const int SetSize = 6;
+
+    /// <summary>
+    /// True while the frame's draws are under a screen's dimming layer: <see cref="For"/> then gives the
+    /// programs that mix the layer in (set by the renderer for each frame).
+    /// </summary>
+    public bool Covered { get; set; }
+
     /// <summary>True when the shadow map is sampled with the texture unit's own depth compare (one fetch, not four).</summary>
     public bool HardwareShadowCompare { get; }
 
@@ -230,13 +249,15 @@ internal sealed class SceneShader : IDisposable
     {
         HardwareShadowCompare = hardwareShadowCompare;
         string defines = "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "");
-        programs = new Program[6];
+        // The plain set, then the same programs mixing in a screen's dimming layer.
+        programs = new Program[2 * SetSize];
         for (int i = 0; i < programs.Length; i++)
         {
-            var placement = (Placement)(i >> 1);
+            var placement = (Placement)((i % SetSize) >> 1);
             string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") +
-                       (placement == Placement.Still ? "#define STILL 1\n" : placement == Placement.Instanced ? "#define INSTANCED 1\n" : "");
-            var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + Fragment);
+                       (placement == Placement.Still ? "#define STILL 1\n" : placement == Placement.Instanced ? "#define INSTANCED 1\n" : "") +
+                       (i >= SetSize ? "#define COVER 1\n" : "");
+            var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + FragmentSource);
             if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
             if (placement == Placement.Instanced) TakeInstanceTransform(shader);
             programs[i] = new Program(shader);
@@ -249,7 +270,15 @@ internal sealed class SceneShader : IDisposable
     }
 
     /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
-    public Shader For(ShaderKind kind, Placement placement) => programs[(int)kind | (int)placement << 1].Shader;
+    public Shader For(ShaderKind kind, Placement placement) => programs[Index(kind, placement)].Shader;
+
+    /// <summary>Where the program for a kind and placement sits among all of them, covered or not as the frame is.</summary>
+    public int Index(ShaderKind kind, Placement placement) => ((int)kind | (int)placement << 1) + (Covered ? SetSize : 0);
+
+    /// <summary>The program at an <see cref="Index"/>.</summary>
+    public Shader At(int index) => programs[index].Shader;
+
+    public int Count => programs.Length;
 
     /// <summary>raylib's instanced drawing hands each copy's matrix to the attribute at the model matrix's location.</summary>
     private static unsafe void TakeInstanceTransform(Shader shader) =>
@@ -281,6 +310,7 @@ internal sealed class SceneShader : IDisposable
             Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
+            p.Cover.Set(s, f.Cover);
         });
     }
 
@@ -309,4 +339,8 @@ internal sealed class SceneShader : IDisposable
 /// <param name="ShadowDepthRange">Metres the shadow map's depth spans, so that the bias is the same distance in every scene.</param>
 internal readonly record struct FrameLight(
     Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 Sky, Vector3 CameraPosition,
-    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel, float ShadowDepthRange = 399);
+    Vector3 FogColor, Vector2 FogRange, Matrix4x4 LightViewProjection, float ShadowTexel, float ShadowDepthRange = 399)
+{
+    /// <summary>A screen's dimming layer the world mixes in as it is drawn (off when its opacity is 0).</summary>
+    public ScreenCover Cover { get; init; }
+}

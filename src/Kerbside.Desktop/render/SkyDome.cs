@@ -26,7 +26,6 @@ internal sealed class SkyDome : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPos;
         uniform vec3 camPos;
         uniform vec3 skyTop;
@@ -35,6 +34,9 @@ internal sealed class SkyDome : IDisposable
         uniform vec3 toSun;
         uniform vec3 sunColor;
         out vec4 finalColor;
+        #ifdef COVER
+        COVER_LINES
+        #endif
         void main()
         {
             vec3 d = normalize(fragPos - camPos);
@@ -47,30 +49,41 @@ internal sealed class SkyDome : IDisposable
             float s128 = s16 * s16; s128 *= s128; s128 *= s128;
             float s768 = s24 * s24; s768 *= s768; s768 *= s768; s768 *= s768; s768 *= s768;
             col += sunColor * (s768 * s128 * 1.2 + s24 * 0.22) * step(0.0, d.y + 0.02);
+        #ifdef COVER
+            col = covered(col);
+        #endif
             finalColor = vec4(col, 1.0);
         }
         """;
 
-    private readonly Shader shader;
+    /// <summary>The sky's program and its uniforms; a second one mixes in a screen's dimming layer.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Cam, Top, Horizon, Fog, Sun, SunColor;
+        public readonly CoverUniforms Cover;
+
+        public Program(bool covered)
+        {
+            string fragment = "#version 330\n" + (covered ? "#define COVER 1\n" : "") + Fragment.Replace("COVER_LINES", ScreenCover.ProgramLines);
+            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the sky's shader did not compile (OpenGL 3.3 is needed)");
+            int L(string name) => Raylib.GetShaderLocation(Shader, name);
+            Cam = L("camPos"); Top = L("skyTop"); Horizon = L("skyHorizon"); Fog = L("fogColor");
+            Sun = L("toSun"); SunColor = L("sunColor"); Cover = CoverUniforms.Of(Shader);
+        }
+    }
+
+    private readonly Program plain = new(covered: false), covered = new(covered: true);
     private readonly Mesh quad;
-    private readonly Raylib_cs.Material material;
-    private readonly int camLoc, topLoc, horizonLoc, fogLoc, sunLoc, sunColorLoc;
+    private Raylib_cs.Material material;
 
     public SkyDome()
     {
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the sky's shader did not compile (OpenGL 3.3 is needed)");
-        camLoc = Raylib.GetShaderLocation(shader, "camPos");
-        topLoc = Raylib.GetShaderLocation(shader, "skyTop");
-        horizonLoc = Raylib.GetShaderLocation(shader, "skyHorizon");
-        fogLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        sunLoc = Raylib.GetShaderLocation(shader, "toSun");
-        sunColorLoc = Raylib.GetShaderLocation(shader, "sunColor");
         var b = new MeshBuilder();
         b.Quad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), -Vector3.UnitZ);
         quad = GpuMesh.Upload(b);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
     }
 
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
@@ -83,7 +96,7 @@ internal sealed class SkyDome : IDisposable
     }
 
     /// <summary>Draws inside the world's 3D pass (mirrored view), after everything else.</summary>
-    public void Draw(in Colors look, in Renderer.View view, float aspect)
+    public void Draw(in Colors look, in Renderer.View view, float aspect, in ScreenCover cover = default)
     {
         var fwd = Vector3.Normalize(view.Forward);
         var up = Vector3.Normalize(view.Up - fwd * Vector3.Dot(view.Up, fwd));
@@ -97,12 +110,16 @@ internal sealed class SkyDome : IDisposable
             up.X * halfH, up.Y * halfH, up.Z * halfH, 0,
             fwd.X, fwd.Y, fwd.Z, 0,
             view.Position.X + fwd.X * dist, view.Position.Y + fwd.Y * dist, view.Position.Z + fwd.Z * dist, 1);
-        Raylib.SetShaderValue(shader, camLoc, view.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, topLoc, look.Top, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, horizonLoc, look.Horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogLoc, look.Fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunLoc, look.ToSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColorLoc, look.Sun, ShaderUniformDataType.Vec3);
+        var p = cover.On ? covered : plain;
+        var shader = p.Shader;
+        Raylib.SetShaderValue(shader, p.Cam, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Top, look.Top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Fog, look.Fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Sun, look.ToSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.SunColor, look.Sun, ShaderUniformDataType.Vec3);
+        if (cover.On) p.Cover.Set(shader, cover);
+        material.Shader = shader;
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(world));
         Rlgl.EnableBackfaceCulling();
@@ -111,6 +128,7 @@ internal sealed class SkyDome : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(quad);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(plain.Shader);
+        Raylib.UnloadShader(covered.Shader);
     }
 }

@@ -8,13 +8,16 @@ namespace Kerbside.Desktop.Render;
 internal sealed unsafe class SurfaceTextures : IDisposable
 {
     private readonly Texture2D[] textures;
-    private readonly Raylib_cs.Material[][] materials = new Raylib_cs.Material[6][];
+    private readonly SceneShader shader;
+    private readonly Raylib_cs.Material[][] materials;
 
     public Raylib_cs.Material DepthMaterial { get; }
     public Raylib_cs.Material DepthInstancedMaterial { get; }
 
     public SurfaceTextures(SceneShader shader)
     {
+        this.shader = shader;
+        materials = new Raylib_cs.Material[shader.Count][];
         int n = Enum.GetValues<Platform.Visuals.Material>().Length;
         textures = new Texture2D[n];
         for (int k = 0; k < materials.Length; k++) materials[k] = new Raylib_cs.Material[n];
@@ -29,7 +32,7 @@ internal sealed unsafe class SurfaceTextures : IDisposable
         for (int i = 0; i < n; i++)
         {
             textures[i] = Make(TextureArt.Paint((Platform.Visuals.Material)i));
-            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.For((ShaderKind)(k & 1), (Placement)(k >> 1)), textures[i]);
+            for (int k = 0; k < materials.Length; k++) materials[k][i] = Material(shader.At(k), textures[i]);
         }
         var depth = Raylib.LoadMaterialDefault();
         depth.Shader = shader.Depth;
@@ -61,7 +64,8 @@ internal sealed unsafe class SurfaceTextures : IDisposable
     }
 
     /// <summary>The material of a surface drawn with its own matrix, merged into the still world, or in copies.</summary>
-    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, Placement placement = Placement.Moving) => materials[(int)kind | (int)placement << 1][(int)m];
+    /// <remarks>Under a screen's dimming layer, the material of the program that mixes it in.</remarks>
+    public Raylib_cs.Material For(Platform.Visuals.Material m, ShaderKind kind, Placement placement = Placement.Moving) => materials[shader.Index(kind, placement)][(int)m];
 
     /// <summary>The program a visual needs: the lit one for cars (paint, glass, lamps), glass, metal and water.</summary>
     public static ShaderKind ShaderFor(Shape shape, Platform.Visuals.Material m) =>

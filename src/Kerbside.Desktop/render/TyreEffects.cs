@@ -19,7 +19,12 @@ internal sealed class TyreEffects : IDisposable
     private readonly DynamicQuads marks = new(SkidMarks.MaxQuads);
     private readonly DynamicQuads puffs = new(MaxParticles);
     private readonly Texture2D soft;
-    private readonly Material plain, glow;
+    private Material plain, glow;
+    private readonly Shader defaultShader;
+
+    // The dimming layer of the frame being drawn, and the program that mixes it in (none when uncovered).
+    private CoverShader? cover;
+    private ScreenCover coverNow;
     private SkidMarks? marksFor;
     private int marksVersion = -1;
 
@@ -33,16 +38,24 @@ internal sealed class TyreEffects : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(soft, TextureFilter.Bilinear);
         plain = Raylib.LoadMaterialDefault();
+        defaultShader = plain.Shader;
         glow = Raylib.LoadMaterialDefault();
         Raylib.SetMaterialTexture(ref glow, MaterialMapIndex.Albedo, soft);
     }
 
     /// <summary>Draws inside the 3D pass, after everything solid: nothing written to depth, both faces shown.</summary>
-    public void Draw(IReadOnlyList<SkidMarks> markSets, IReadOnlyList<Particles> pools, Vector3 eye, Vector3 right, Vector3 up, double now)
+    /// <remarks>Under a screen's dimming layer (<paramref name="cover"/> on) they are drawn with <paramref name="coverShader"/>, which mixes it in.</remarks>
+    public void Draw(IReadOnlyList<SkidMarks> markSets, IReadOnlyList<Particles> pools, Vector3 eye, Vector3 right, Vector3 up, double now,
+        CoverShader? coverShader = null, in ScreenCover cover = default)
     {
         DrawCalls = 0;
-        if (Environment.GetEnvironmentVariable("KDBG") == "1") { foreach (var p in pools) { Console.Error.Write($"[{p.Kind} {p.Alive}"); if (p.Alive > 0) Console.Error.Write($" {p.Get(0)}"); Console.Error.Write("] "); } Console.Error.WriteLine($"marks {(markSets.Count > 0 ? markSets[0].Count : -1)} eye {eye}"); }
         if (markSets.Count == 0 && pools.Count == 0) return;
+        this.cover = cover.On ? coverShader : null;
+        coverNow = cover;
+        var shader = this.cover?.Shader ?? defaultShader;
+        plain.Shader = shader;
+        glow.Shader = shader;
+        this.cover?.Set(cover);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -118,8 +131,11 @@ internal sealed class TyreEffects : IDisposable
         }
         puffs.UploadPositions(0, n);
         puffs.UploadColors(0, n);
-        Rlgl.SetBlendMode(p.Kind == ParticleKind.Sparks ? BlendMode.Additive : BlendMode.Alpha);
+        bool additive = p.Kind == ParticleKind.Sparks;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        cover?.Set(coverNow, additive);
         puffs.Draw(n, glow);
+        if (additive) cover?.Set(coverNow);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawCalls++;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Desktop.Render;
 using Kerbside.Platform.Engine;
 using Raylib_cs;
 
@@ -38,9 +39,21 @@ internal sealed class UiBatch
     public IReadOnlyList<UiRun> Runs => runs;
     public ReadOnlySpan<UiVertex> Vertices => verts.AsSpan(0, VertexCount);
 
+    /// <summary>Runs drawn under a screen's dimming layer that is folded into them (0: none is).</summary>
+    public int RunsUnderCover { get; private set; }
+
+    /// <summary>Marks where a folded dimming layer lies: what was collected so far is under it.</summary>
+    public void MarkCover()
+    {
+        CloseRun();
+        texture = 0;
+        RunsUnderCover = runs.Count;
+    }
+
     public void Clear()
     {
         VertexCount = 0;
+        RunsUnderCover = 0;
         runs.Clear();
         texture = 0;
         runStart = 0;
@@ -201,13 +214,30 @@ internal sealed class UiBatch
     public void Close() => CloseRun();
 
     /// <summary>Draws quads and runs kept from an earlier frame, exactly as they were drawn then.</summary>
-    public static void Submit(ReadOnlySpan<UiVertex> vertices, IReadOnlyList<UiRun> runs)
+    /// <remarks>
+    /// The first <paramref name="under"/> runs lie under a screen's dimming layer that is not drawn
+    /// itself: they are drawn with <paramref name="coverShader"/>, which mixes the layer in.
+    /// </remarks>
+    public static void Submit(ReadOnlySpan<UiVertex> vertices, IReadOnlyList<UiRun> runs, int under = 0, in ScreenCover cover = default, CoverShader? coverShader = null)
     {
         // Shapes come in either winding; nothing of the interface is a back face.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var run in runs)
+        bool covered = under > 0 && cover.On && coverShader is not null;
+        if (covered)
         {
+            coverShader!.Set(cover);
+            Raylib.BeginShaderMode(coverShader.Shader);
+        }
+        for (int k = 0; k < runs.Count; k++)
+        {
+            var run = runs[k];
+            if (covered && k == under)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                covered = false;
+            }
             // Texture first, then quads: raylib's batch starts every draw in quads, so the texture holds.
             Rlgl.SetTexture(run.Texture);
             Rlgl.Begin(DrawMode.Quads);
@@ -223,6 +253,7 @@ internal sealed class UiBatch
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (covered) Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 }

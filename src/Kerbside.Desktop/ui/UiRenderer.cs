@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Desktop.Render;
 using Kerbside.Platform.Ads;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -54,27 +55,51 @@ internal sealed partial class UiRenderer : IDisposable
         batch.Clear();
     }
 
-    /// <summary>Draws what was collected since <see cref="Begin"/>.</summary>
-    public void End()
+    /// <summary>Draws what was collected since <see cref="Begin"/>; what lay under a folded dimming layer takes it in.</summary>
+    public void End(in ScreenCover cover = default, CoverShader? coverShader = null)
     {
         batch.Close();
-        Submit(canvas, batch.Vertices, batch.Runs);
+        Submit(canvas, batch.Vertices, batch.Runs, batch.RunsUnderCover, cover, coverShader);
     }
 
     /// <summary>Draws interface triangles on the canvas (also the bench's replay of a frame's interface).</summary>
-    public static void Submit(Canvas c, ReadOnlySpan<UiVertex> vertices, IReadOnlyList<UiRun> runs)
+    public static void Submit(Canvas c, ReadOnlySpan<UiVertex> vertices, IReadOnlyList<UiRun> runs, int under = 0, in ScreenCover cover = default, CoverShader? coverShader = null)
     {
         Raylib.BeginMode2D(new Camera2D(c.Offset, Vector2.Zero, 0, c.Scale));
-        UiBatch.Submit(vertices, runs);
+        UiBatch.Submit(vertices, runs, under, cover, coverShader);
         Raylib.EndMode2D();
     }
 
-    public void Draw(IReadOnlyList<Widget> ordered, Scene scene, Widget? focus)
+    /// <summary>
+    /// The first screen layer of the frame that can be folded into what is drawn under it: a panel of
+    /// one colour, square-cornered, over the whole room between the banners (a pause, result or wait
+    /// screen's dimming). Returns it and its colour and place in the window's pixels; null when there is none.
+    /// </summary>
+    public static Panel? FindCover(IReadOnlyList<Widget> ordered, Scene scene, Canvas canvas, int windowHeight, out ScreenCover cover)
+    {
+        cover = default;
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i] is not Panel p || !p.IsActiveAndEnabled || !ReferenceEquals(p.Scene, scene)) continue;
+            var (min, size) = p.Rect;
+            var r = new Rectangle(min.X, min.Y, size.X, size.Y);
+            if (!ScreenColors(p, r, out var top, out var bottom) || !IsScreen(r)) continue;
+            var a = canvas.ToWindow(min);
+            var b = canvas.ToWindow(min + size);
+            cover = ScreenCover.Over(C(top), C(bottom), a.X, a.Y, b.X, b.Y, windowHeight);
+            return p;
+        }
+        return null;
+    }
+
+    /// <param name="cover">A screen layer folded into what is drawn under it (<see cref="FindCover"/>): not drawn itself.</param>
+    public void Draw(IReadOnlyList<Widget> ordered, Scene scene, Widget? focus, Widget? cover = null)
     {
         for (int i = 0; i < ordered.Count; i++)
         {
             var w = ordered[i];
             if (!w.IsActiveAndEnabled || !ReferenceEquals(w.Scene, scene)) continue;
+            if (ReferenceEquals(w, cover)) { batch.MarkCover(); continue; }
             var (min, size) = w.Rect;
             var r = new Rectangle(min.X, min.Y, size.X, size.Y);
             switch (w)
@@ -116,26 +141,41 @@ internal sealed partial class UiRenderer : IDisposable
         DrawLook(r, ShadowLayer(radius, depth, shadowAlpha * 0.8f), new LookLayer(0, 0, 0, radius, color));
     }
 
+    /// <summary>A layer over the whole room between the banners (or the whole canvas).</summary>
+    private static bool IsScreen(Rectangle r) => r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 2 * AdService.BannerHeight - 1;
+
+    private static bool HasShadow(Panel p, Rectangle r) =>
+        p.Elevation > 0 && !(r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 1) && p.Color.A > 0.3f;
+
+    /// <summary>
+    /// The top and bottom colours of a square-cornered panel as drawn; false for a clear or rounded one.
+    /// A screen layer in the room between the banners has its shadow folded in: it lies evenly under all
+    /// of it (its edges are under the banners or off the window), so it is the same pixels as the shadow
+    /// blended first, without a second blend over most of the window.
+    /// </summary>
+    private static bool ScreenColors(Panel p, Rectangle r, out Rgba top, out Rgba bottom)
+    {
+        top = bottom = default;
+        if (p.Color.A < 0.5f / 255 || p.Roundness > 0.001f) return false;
+        float a = p.Color.A;
+        top = Shade(p.Color, p.Gradient * 0.5f); bottom = Shade(p.Color, -p.Gradient * 0.5f);
+        if (HasShadow(p, r) && IsScreen(r))
+        {
+            float s = 0.24f * a, folded = 1 - (1 - s) * (1 - a);
+            top = Fold(top, a, folded); bottom = Fold(bottom, a, folded);
+        }
+        return true;
+    }
+
     private void DrawPanel(Panel p, Rectangle r)
     {
         // A clear panel (a screen's layer, a hit area) has nothing to show: draw none of its pixels.
         if (p.Color.A < 0.5f / 255) return;
-        bool fullScreen = r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 1;
-        bool shadow = p.Elevation > 0 && !fullScreen && p.Color.A > 0.3f;
+        bool shadow = HasShadow(p, r);
         float a = p.Color.A;
-        if (p.Roundness <= 0.001f)
+        if (ScreenColors(p, r, out var top, out var bottom))
         {
-            var top = Shade(p.Color, p.Gradient * 0.5f); var bottom = Shade(p.Color, -p.Gradient * 0.5f);
-            // A screen layer in the room between the banners: its shadow lies evenly under all of it (its
-            // edges are under the banners or off the window), so it is folded into the layer's own colour,
-            // the same pixels as the shadow blended first, without a second blend over most of the window.
-            bool screen = r.Width >= Widget.CanvasWidth - 1 && r.Height >= Widget.CanvasHeight - 2 * AdService.BannerHeight - 1;
-            if (shadow && screen)
-            {
-                float s = 0.24f * a, folded = 1 - (1 - s) * (1 - a);
-                top = Fold(top, a, folded); bottom = Fold(bottom, a, folded);
-            }
-            else if (shadow) DrawLook(r, ShadowLayer(0, 10 * p.Elevation, 0.24f * a));
+            if (shadow && !IsScreen(r)) DrawLook(r, ShadowLayer(0, 10 * p.Elevation, 0.24f * a));
             batch.Rect(r.X, r.Y, r.Width, r.Height, P(top), P(bottom));
             return;
         }
