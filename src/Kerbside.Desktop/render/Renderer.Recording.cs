@@ -13,8 +13,9 @@ internal readonly record struct RecordedDraw(RecordedPass Pass, Mesh Mesh, Rayli
 {
     public long Triangles => (long)Mesh.TriangleCount * (Copies?.Length ?? 1);
 
-    public void Draw()
+    public void Draw(SceneShader shader)
     {
+        shader.Sync(Material.Shader.Id);
         if (Copies is { } c) Raylib.DrawMeshInstanced(Mesh, Material, c, c.Length);
         else Raylib.DrawMesh(Mesh, Material, Transform);
     }
@@ -106,8 +107,13 @@ internal sealed partial class Renderer
     private void SetLamps(Vector4 v) { lamps = v; shader.SetLamps(v); }
     private void SetKind(float k) { kind = k; shader.SetKind(k); }
 
-    /// <summary>Triangles asked for between handovers to the driver's workers.</summary>
-    private const int HandoverTriangles = 2000;
+    /// <summary>
+    /// Triangles asked for between handovers to the driver's workers. Each handover is a batch the
+    /// workers share out by screen tiles; a small one (a car, a few buildings) covers few tiles and keeps
+    /// most workers idle, a huge one keeps them waiting for the game: measured on the driving test, 4,000
+    /// to 6,000 gave the shortest frames (2,000 was 1-1.5 ms slower, one handover a frame 2-7 ms).
+    /// </summary>
+    private const int HandoverTriangles = 6000;
 
     private int sinceHandover;
 
@@ -126,6 +132,7 @@ internal sealed partial class Renderer
     private void SubmitCopies(Mesh mesh, Raylib_cs.Material mat, List<Matrix4x4> raylibTransforms)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(raylibTransforms);
+        shader.Sync(mat.Shader.Id);
         unsafe
         {
             fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, mat, p, span.Length);
@@ -137,6 +144,7 @@ internal sealed partial class Renderer
 
     private void Submit(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
     {
+        shader.Sync(mat.Shader.Id);
         Raylib.DrawMesh(mesh, mat, raylibTransform);
         DrawCalls++;
         sinceHandover += mesh.TriangleCount;
@@ -172,7 +180,7 @@ internal sealed partial class Renderer
         if (r.HasShadow && shadows is not null)
         {
             // The same copy of the still map and the same casters on top (or all of them, without copying).
-            void Casters() { foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) d.Draw(); }
+            void Casters() { foreach (var d in r.Draws) if (d.Pass == RecordedPass.Shadow) d.Draw(shader); }
             shadows.DrawFocus(r.ShadowCentre, () => { }, Casters, out _, out _);
             if (fenced) Gl.Finish();
         }
@@ -196,7 +204,7 @@ internal sealed partial class Renderer
             {
                 if (d.Pass != RecordedPass.Main) continue;
                 shader.SetPaint(d.Paint); shader.SetLamps(d.Lamps); shader.SetKind(d.Kind);
-                d.Draw();
+                d.Draw(shader);
                 if ((handover += (int)d.Triangles) >= HandoverTriangles) { Gl.Flush(); handover = 0; }
             }
             DecalPainter.Submit(r.Decals, r.Light.Cover, coverShader);

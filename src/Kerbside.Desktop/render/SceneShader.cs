@@ -266,7 +266,9 @@ internal sealed class SceneShader : IDisposable
         DepthInstanced = Raylib.LoadShaderFromMemory(DepthInstancedVertex, DepthFragment);
         if (!Raylib.IsShaderValid(Depth) || !Raylib.IsShaderValid(DepthInstanced)) throw new InvalidOperationException("the shadow shader did not compile (OpenGL 3.3 is needed)");
         TakeInstanceTransform(DepthInstanced);
-        SetPaint(new Vector4(1)); SetLamps(Vector4.Zero); SetKind(-1);
+        paintSet = Enumerable.Repeat(new Vector4(float.NaN), programs.Length).ToArray();
+        lampsSet = Enumerable.Repeat(new Vector4(float.NaN), programs.Length).ToArray();
+        kindSet = Enumerable.Repeat(float.NaN, programs.Length).ToArray();
     }
 
     /// <summary>The program for a kind of surface, merged into the still world or drawn with its own matrix.</summary>
@@ -286,11 +288,33 @@ internal sealed class SceneShader : IDisposable
 
     private void All(Action<Program> set) { foreach (var p in programs) set(p); }
 
-    public void SetPaint(Vector4 rgba) => All(p => Raylib.SetShaderValue(p.Shader, p.Paint, rgba, ShaderUniformDataType.Vec4));
-    public void SetLamps(Vector4 brakeReverseLeftRight) => All(p => Raylib.SetShaderValue(p.Shader, p.Lamps, brakeReverseLeftRight, ShaderUniformDataType.Vec4));
+    // What the next draw's paint, lamps and kind are, and what each program was last given: a program is
+    // brought up to date only when it is about to draw (Sync), not every program at every change.
+    private Vector4 paintNow = Vector4.One, lampsNow;
+    private float kindNow = -1;
+    private readonly Vector4[] paintSet, lampsSet;
+    private readonly float[] kindSet;
+
+    public void SetPaint(Vector4 rgba) => paintNow = rgba;
+    public void SetLamps(Vector4 brakeReverseLeftRight) => lampsNow = brakeReverseLeftRight;
 
     /// <summary>Overrides the vertices' surface kind for the next draws; −1 keeps theirs.</summary>
-    public void SetKind(float kind) => All(p => Raylib.SetShaderValue(p.Shader, p.Kind, kind, ShaderUniformDataType.Float));
+    public void SetKind(float kind) => kindNow = kind;
+
+    /// <summary>Before a draw: hands the paint, lamps and kind set since to the program it draws with, if it is one of these.</summary>
+    public void Sync(uint shaderId)
+    {
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var p = programs[i];
+            if (p.Shader.Id != shaderId) continue;
+            if (paintSet[i] != paintNow) { Raylib.SetShaderValue(p.Shader, p.Paint, paintNow, ShaderUniformDataType.Vec4); paintSet[i] = paintNow; }
+            if (lampsSet[i] != lampsNow) { Raylib.SetShaderValue(p.Shader, p.Lamps, lampsNow, ShaderUniformDataType.Vec4); lampsSet[i] = lampsNow; }
+            // Written as a test for equality so that the first sync (NaN) always sets it.
+            if (!(kindSet[i] == kindNow)) { Raylib.SetShaderValue(p.Shader, p.Kind, kindNow, ShaderUniformDataType.Float); kindSet[i] = kindNow; }
+            return;
+        }
+    }
 
     public void SetFrame(FrameLight f)
     {
