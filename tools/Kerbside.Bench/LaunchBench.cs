@@ -60,7 +60,7 @@ public static class LaunchBench
         double totalGame = 0, totalWall = 0, slowest = double.MaxValue;
         foreach (var (scene, family, level) in levels)
         {
-            var (game, wall, done) = Play(scene, family, level, (int)(Limit * 60));
+            var (game, wall, build, done) = Play(scene, family, level, (int)(Limit * 60));
             totalGame += game;
             totalWall += wall;
             double speed = game / wall;
@@ -68,6 +68,7 @@ public static class LaunchBench
             string name = $"launch_{scene}_{level + 1}";
             yield return new($"{name}_game_seconds", game, done ? "s" : "s (not completed)");
             yield return new($"{name}_speed", speed, "x real time");
+            yield return new($"{name}_start_ms", build * 1000, "ms (new host and the scene built, of the wall time)");
         }
         yield return new("launch_all_levels_speed", totalGame / totalWall, "x real time");
         yield return new("launch_slowest_level_speed", slowest, "x real time");
@@ -141,8 +142,11 @@ public static class LaunchBench
         return null;
     }
 
-    /// <summary>Plays one level from a new host to its complete panel (or <paramref name="maxFrames"/>): game seconds, wall seconds, completed.</summary>
-    private static (double Game, double Wall, bool Done) Play(string scene, LevelFamily family, int level, int maxFrames)
+    /// <summary>
+    /// Plays one level from a new host to its complete panel (or <paramref name="maxFrames"/>): game
+    /// seconds, wall seconds, the wall seconds of them until the scene was built, completed.
+    /// </summary>
+    private static (double Game, double Wall, double Start, bool Done) Play(string scene, LevelFamily family, int level, int maxFrames)
     {
         var sw = Stopwatch.StartNew();
         var prefs = PreferenceStore.InMemory();
@@ -152,7 +156,8 @@ public static class LaunchBench
         using var host = new HeadlessHost(new KerbsideGame(), prefs);
         host.Run.Get<AutopilotRequest>().Enabled = true;
         host.Start(scene);
+        double start = sw.Elapsed.TotalSeconds;
         bool done = host.RunUntil(() => host.Run.Instance<ModeController>() is { } c && c.complete_panel.ActiveSelf, maxFrames);
-        return (host.Run.Clock.GameTime, sw.Elapsed.TotalSeconds, done);
+        return (host.Run.Clock.GameTime, sw.Elapsed.TotalSeconds, start, done);
     }
 }

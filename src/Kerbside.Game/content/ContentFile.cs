@@ -79,7 +79,7 @@ public static class ContentFile
     /// <summary>Parses content text; <paramref name="name"/> is the file name used in messages.</summary>
     public static T Parse<T>(string text, string name) where T : class
     {
-        texts[Key(name)] = text;
+        texts[Key(name)] = new KeptText(text);
         EmptyEntries(text, name);
         try
         {
@@ -104,7 +104,36 @@ public static class ContentFile
     public static IReadOnlyList<string> PieceKinds { get; } = typeof(Piece).GetCustomAttributes<JsonDerivedTypeAttribute>()
         .Select(a => (string)a.TypeDiscriminator!).ToList();
 
-    private static readonly ConcurrentDictionary<string, string> texts = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, KeptText> texts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A file's text as it was read, and the line of every member in it, found in one walk the first
+    /// time a line is asked for: a level names the line of each of its pieces, and walking the file
+    /// again for every piece made building a large level slow. Reading the file again keeps a new one.
+    /// </summary>
+    private sealed class KeptText(string text)
+    {
+        public string Text { get; } = text;
+
+        private readonly Lazy<Dictionary<string, int>> lines = new(() =>
+        {
+            // Paths match as the walk's search did: ignoring case, the first member of a path winning.
+            var map = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+            Walk(text, (path, _, _, line) =>
+            {
+                map.TryAdd(path, line);
+                return false;
+            });
+            return map;
+        });
+
+        public int? LineOf(string? jsonPath)
+        {
+            if (string.IsNullOrEmpty(jsonPath)) return null;
+            var wanted = jsonPath.StartsWith('$') ? jsonPath : "$." + jsonPath;
+            return lines.Value.TryGetValue(wanted, out var line) ? line : null;
+        }
+    }
 
     private static string Key(string name) => Root + "|" + name;
 
@@ -113,7 +142,7 @@ public static class ContentFile
     /// "pieces[3].at") starts, for messages made after the file was read; nothing when it cannot be told.
     /// </summary>
     public static int? LineOf(string file, string jsonPath) =>
-        texts.TryGetValue(Key(file), out var text) ? LineIn(text, jsonPath) : null;
+        texts.TryGetValue(Key(file), out var kept) ? kept.LineOf(jsonPath) : null;
 
     private static int? LineIn(string text, string? jsonPath)
     {

@@ -38,6 +38,9 @@ internal sealed partial class PhysicsWorld
     private readonly List<TriggerPair> pairs = new(32);
     private readonly List<PendingEvent> events = new(32);
     private readonly List<(ulong, ulong)> collisions = new(16);
+
+    // The moving bodies of this step that a volume can hold, each with the box round all its shapes.
+    private readonly List<(Rigidbody Body, JBoundingBox Box)> movers = new(16);
     private readonly Action<Arbiter> beginCollide;
 
     private void AddTrigger(Collider c, Rigidbody? rb)
@@ -83,6 +86,21 @@ internal sealed partial class PhysicsWorld
             pair.Seen = false;
             pairs[p] = pair;
         }
+        // A volume whose box misses the box round all of a body's shapes misses every one of them.
+        movers.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsStatic || rb.Colliders.Count == 0) continue;
+            var all = rb.Colliders[0].JShape!.WorldBoundingBox;
+            for (int c = 1; c < rb.Colliders.Count; c++)
+            {
+                var box = rb.Colliders[c].JShape!.WorldBoundingBox;
+                all.Min = JVector.Min(all.Min, box.Min);
+                all.Max = JVector.Max(all.Max, box.Max);
+            }
+            movers.Add((rb, all));
+        }
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
@@ -95,14 +113,14 @@ internal sealed partial class PhysicsWorld
                 state.Orientation = trigger.Owner.Rotation.ToJ();
                 shape.CalculateBoundingBox(state.Orientation, state.Position, out state.Box);
             }
-            for (int i = 0; i < bodies.Count; i++)
+            for (int i = 0; i < movers.Count; i++)
             {
-                var rb = bodies[i];
-                if (rb.IsStatic || rb == trigger.Bound || rb.Colliders.Count == 0) continue;
+                var (rb, all) = movers[i];
+                if (rb == trigger.Bound || JBoundingBox.Disjoint(state.Box, all)) continue;
                 var other = Overlapping(rb, shape, state);
-                int at = FindPair(trigger, rb);
                 if (other is not null)
                 {
+                    int at = FindPair(trigger, rb);
                     if (at < 0)
                     {
                         pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });

@@ -196,12 +196,9 @@ public sealed class UiSystem
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var w = ordered[i];
-            if (!w.IsActiveAndEnabled || !w.Contains(p)) continue;
-            switch (w)
-            {
-                case Button or Slider or DragArea: return w;
-                case Panel { BlocksPointer: true }: return w;
-            }
+            // Only what takes the pointer is placed: finding a label's rectangle walks all its parents.
+            if (w is not (Button or Slider or DragArea or Panel { BlocksPointer: true })) continue;
+            if (w.IsActiveAndEnabled && w.Contains(p)) return w;
         }
         return null;
     }

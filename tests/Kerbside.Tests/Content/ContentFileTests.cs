@@ -63,6 +63,23 @@ public class LevelPieceTests
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("level-0.json: ", e.Message);
     }
+
+    [Fact]
+    public void A_file_read_again_names_the_lines_of_its_new_text()
+    {
+        const string good = """{"kind": "tree", "at": [0, 0]}""";
+        const string bad = """{"kind": "building", "at": [0, 0], "size": [4, 4], "height": 0}""";
+        string Message(params string[] pieces)
+        {
+            var level = ContentFile.Parse<Level>("{\"pieces\": [\n" + string.Join(",\n", pieces) + "\n]}", "level-lines.json");
+            using var host = FixtureGame.Host(_ => { });
+            return Assert.Throws<ContentException>(() =>
+                Kerbside.Game.Scenes.Kit.PieceBuilder.Build(new(host.Scene, host.Scene.CreateObject("level")), level.Pieces, "level-lines.json")).Message;
+        }
+        Assert.Contains("pieces[3] (building, line 5)", Message(good, good, good, bad));
+        Assert.Contains("pieces[1] (building, line 3)", Message(good, bad));
+        Assert.Contains("pieces[0] (building, line 2)", Message(bad, good, good));
+    }
 }
 
 public class TrafficLightLookTests
