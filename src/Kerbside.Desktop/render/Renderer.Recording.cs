@@ -200,6 +200,7 @@ internal sealed partial class Renderer
             Rlgl.SetCullFace(0);
             shader.SetFrame(r.Light);
             shader.Covered = r.Light.Cover.On;
+            shader.Shadowless = r.Light.ShadowTexel <= 0;
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
             if (!scaled)
             {
@@ -220,7 +221,7 @@ internal sealed partial class Renderer
             DecalPainter.Submit(r.Decals, r.Light.Cover, coverShader);
             if (r.HasSky) sky.Draw(r.Sky, r.SkyView, r.SkyAspect, r.Light.Cover);
             Raylib.EndMode3D();
-            shader.Covered = false;
+            shader.Covered = shader.Shadowless = false;
             Rlgl.SetCullFace(1);
             if (scaled) EndWorldTarget(width, height, r.Cover);
             Gl.Flush();

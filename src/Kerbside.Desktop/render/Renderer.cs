@@ -159,6 +159,7 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetCullFace(0); // front faces, because x is mirrored
         shader.SetFrame(light);
         shader.Covered = light.Cover.On;
+        shader.Shadowless = light.ShadowTexel <= 0;
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
@@ -183,7 +184,7 @@ internal sealed partial class Renderer : IDisposable
         RecordSky(skyColors, view, aspect);
         DrawCalls++;
         Raylib.EndMode3D();
-        shader.Covered = false;
+        shader.Covered = shader.Shadowless = false;
         Rlgl.SetCullFace(1);
         if (scaled) EndWorldTarget(width, height, Cover);
         if (Recording is { } r) { r.RenderScale = scaled ? RenderScale : 1f; r.Cover = Cover; }

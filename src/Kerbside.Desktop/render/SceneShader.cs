@@ -163,7 +163,11 @@ internal sealed class SceneShader : IDisposable
         {
             vec4 t = texture(texture0, fragUv);
             vec3 albedo = t.rgb * mix(vec3(1.0), fragBase, t.a);
+        #ifdef NO_SHADOW
+            float sh = 1.0;
+        #else
             float sh = shadowAt();
+        #endif
             vec3 col = albedo * (fragAmbient + fragSun * sh);
             float d = length(fragToEye);
         #ifdef LIT
@@ -242,6 +246,12 @@ internal sealed class SceneShader : IDisposable
     /// </summary>
     public bool Covered { get; set; }
 
+    /// <summary>
+    /// True while the frame has no shadows (quality Low, shadows turned off): <see cref="For"/> then gives
+    /// the programs without the shadow lookup, which would only have found "lit" at every pixel.
+    /// </summary>
+    public bool Shadowless { get; set; }
+
     /// <summary>True when the shadow map is sampled with the texture unit's own depth compare (one fetch, not four).</summary>
     public bool HardwareShadowCompare { get; }
 
@@ -249,14 +259,14 @@ internal sealed class SceneShader : IDisposable
     {
         HardwareShadowCompare = hardwareShadowCompare;
         string defines = "#version 330\n" + (hardwareShadowCompare ? "#define HW_SHADOW 1\n" : "");
-        // The plain set, then the same programs mixing in a screen's dimming layer.
-        programs = new Program[2 * SetSize];
+        // The plain set, the same programs mixing in a screen's dimming layer, and both again without the shadow lookup.
+        programs = new Program[4 * SetSize];
         for (int i = 0; i < programs.Length; i++)
         {
             var placement = (Placement)((i % SetSize) >> 1);
             string d = defines + ((ShaderKind)(i & 1) == ShaderKind.Lit ? "#define LIT 1\n" : "") +
                        (placement == Placement.Still ? "#define STILL 1\n" : placement == Placement.Instanced ? "#define INSTANCED 1\n" : "") +
-                       (i >= SetSize ? "#define COVER 1\n" : "");
+                       ((i / SetSize & 1) != 0 ? "#define COVER 1\n" : "") + ((i / SetSize & 2) != 0 ? "#define NO_SHADOW 1\n" : "");
             var shader = Raylib.LoadShaderFromMemory(d + Vertex, d + FragmentSource);
             if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world's shader did not compile (OpenGL 3.3 is needed)");
             if (placement == Placement.Instanced) TakeInstanceTransform(shader);
@@ -277,7 +287,8 @@ internal sealed class SceneShader : IDisposable
     public Shader For(ShaderKind kind, Placement placement) => programs[Index(kind, placement)].Shader;
 
     /// <summary>Where the program for a kind and placement sits among all of them, covered or not as the frame is.</summary>
-    public int Index(ShaderKind kind, Placement placement) => ((int)kind | (int)placement << 1) + (Covered ? SetSize : 0);
+    public int Index(ShaderKind kind, Placement placement) =>
+        ((int)kind | (int)placement << 1) + (Covered ? SetSize : 0) + (Shadowless ? 2 * SetSize : 0);
 
     /// <summary>The program at an <see cref="Index"/>.</summary>
     public Shader At(int index) => programs[index].Shader;
