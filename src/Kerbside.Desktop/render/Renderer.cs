@@ -163,7 +163,11 @@ internal sealed partial class Renderer : IDisposable
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
-        if (!scaled) DrawOccluders(Occluders, width, height);
+        if (!scaled)
+        {
+            Recording?.Occluders.AddRange(Occluders);
+            DrawOccluders(Occluders, width, height);
+        }
         Mark(RecordedPass.Main, light);
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
@@ -198,7 +202,6 @@ internal sealed partial class Renderer : IDisposable
     /// </summary>
     private void DrawOccluders(List<Vector4> rects, int width, int height)
     {
-        Recording?.Occluders.AddRange(rects);
         if (rects.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);

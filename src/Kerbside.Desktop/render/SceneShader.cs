@@ -131,7 +131,6 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float shadowTexel;
-        uniform float shadowOn;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         #ifdef COVER
@@ -156,7 +155,7 @@ internal sealed class SceneShader : IDisposable
         #endif
             // Fade out toward the map's edge so that its border never shows; nothing outside it.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            return mix(1.0, s, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * shadowOn);
+            return mix(1.0, s, clamp(min(e.x, e.y) * 12.0, 0.0, 1.0));
         }
 
         void main()
@@ -216,7 +215,7 @@ internal sealed class SceneShader : IDisposable
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, ShadowOn, DepthRange;
+        public readonly int Paint, Lamps, Kind, SunDir, SunColor, Ambient, Sky, Cam, FogColor, FogRange, LightVp, ShadowMap, Texel, DepthRange;
         public readonly CoverUniforms Cover;
 
         public Program(Shader s)
@@ -226,7 +225,7 @@ internal sealed class SceneShader : IDisposable
             Paint = L("paint"); Lamps = L("lamps"); Kind = L("kindOverride");
             SunDir = L("sunDir"); SunColor = L("sunColor"); Ambient = L("ambient"); Sky = L("skyColor");
             Cam = L("camPos"); FogColor = L("fogColor"); FogRange = L("fogRange");
-            LightVp = L("lightVP"); ShadowMap = L("shadowMap"); Texel = L("shadowTexel"); ShadowOn = L("shadowOn");
+            LightVp = L("lightVP"); ShadowMap = L("shadowMap"); Texel = L("shadowTexel");
             DepthRange = L("shadowDepthRange");
             Cover = CoverUniforms.Of(s);
         }
@@ -355,7 +354,6 @@ internal sealed class SceneShader : IDisposable
         Raylib.SetShaderValue(s, p.FogRange, fog, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(s, p.LightVp, f.LightViewProjection);
         Raylib.SetShaderValue(s, p.Texel, f.ShadowTexel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.ShadowOn, f.ShadowTexel > 0 ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, p.DepthRange, Math.Max(1f, f.ShadowDepthRange), ShaderUniformDataType.Float);
         p.Cover.Set(s, f.Cover);
         // The shadow map sits on a texture unit of its own, one the meshes' materials never use.

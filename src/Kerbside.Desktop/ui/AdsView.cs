@@ -22,8 +22,12 @@ internal sealed class AdsView
     {
         for (int slot = 0; slot < 2; slot++)
             if (ads.IsBannerShown(slot)) Banner(slot, ads.BannerMessage(slot, scene));
-        if (ads.InterstitialShowing && ads.InterstitialPlace is { } place && ads.CardMessage(scene) is { } card) Card(card, place, realNow);
+        if (CardShown(ads, scene) is { } place) Card(ads.CardMessage(scene)!, place, realNow);
     }
+
+    /// <summary>Where the card stands when it is up with a message for this scene.</summary>
+    private static (Vector2 Min, Vector2 Size)? CardShown(AdService ads, string scene) =>
+        ads.InterstitialShowing && ads.CardMessage(scene) is not null ? ads.InterstitialPlace : null;
 
     /// <summary>
     /// Where what the ads draw this frame hides everything under it (canvas units): the banner strips and
@@ -37,7 +41,7 @@ internal sealed class AdsView
             var (min, size) = AdService.BannerRect(slot);
             into.Add(new Rectangle(min.X, min.Y, size.X, size.Y));
         }
-        if (ads.InterstitialShowing && ads.InterstitialPlace is { } place && ads.CardMessage(scene) is not null)
+        if (CardShown(ads, scene) is { } place)
         {
             var r = new Rectangle(place.Min.X, place.Min.Y, place.Size.X, place.Size.Y);
             // Clear of the corners' curve and of the edges' anti-aliased pixel, whole pixels either side.
