@@ -18,6 +18,12 @@ public sealed partial class DesktopHost
     /// </summary>
     private readonly bool foldCover = Environment.GetEnvironmentVariable("KERBSIDE_FOLD_COVER") != "0";
 
+    /// <summary>
+    /// False when KERBSIDE_OCCLUDERS=0: the world is then drawn under the banners and opaque cards too
+    /// (the same picture, since they hide it, at the cost of the pixels shaded there).
+    /// </summary>
+    private readonly bool occlude = Environment.GetEnvironmentVariable("KERBSIDE_OCCLUDERS") != "0";
+
     protected override void Draw()
     {
         var scene = Run.Scenes.Active;
@@ -51,7 +57,11 @@ public sealed partial class DesktopHost
         renderer.Cover = cover;
         occluders.Clear();
         renderer.Occluders.Clear();
-        AdsView.Occluders(Run.Ads, drawn.Name, occluders);
+        if (has3D && occlude)
+        {
+            AdsView.Occluders(Run.Ads, drawn.Name, occluders);
+            UiRenderer.FindOccluders(widgets, scene, occluders);
+        }
         foreach (var o in occluders)
         {
             var a = canvas.ToWindow(new Vector2(o.X, o.Y));

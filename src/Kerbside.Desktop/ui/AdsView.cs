@@ -44,10 +44,7 @@ internal sealed class AdsView
         if (CardShown(ads, scene) is { } place)
         {
             var r = new Rectangle(place.Min.X, place.Min.Y, place.Size.X, place.Size.Y);
-            // Clear of the corners' curve and of the edges' anti-aliased pixel, whole pixels either side.
-            float radius = UiBatch.RadiusOf(CardRoundness, r.Width, r.Height), edge = 3;
-            into.Add(new Rectangle(r.X + radius, r.Y + edge, r.Width - 2 * radius, r.Height - 2 * edge));
-            into.Add(new Rectangle(r.X + edge, r.Y + radius, r.Width - 2 * edge, r.Height - 2 * radius));
+            UiRenderer.OpaqueBody(r, UiBatch.RadiusOf(CardRoundness, r.Width, r.Height), into);
         }
     }
 

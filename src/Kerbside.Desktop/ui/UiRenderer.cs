@@ -92,6 +92,37 @@ internal sealed partial class UiRenderer : IDisposable
         return null;
     }
 
+    /// <summary>Smallest opaque panel (canvas units squared) worth hiding the world under: a button's worth saves less than it costs.</summary>
+    public const float MinOccluderArea = 40_000f;
+
+    /// <summary>
+    /// Where the frame's opaque panels hide the world (canvas units): the body of each shown panel of
+    /// one opaque colour, big enough to matter (a result card, the controls card). Whatever is drawn over
+    /// them belongs to the interface, which is drawn after the world, so their order does not matter.
+    /// </summary>
+    public static void FindOccluders(IReadOnlyList<Widget> ordered, Scene scene, List<Rectangle> into)
+    {
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i] is not Panel p || p.Color.A < 1f || !p.IsActiveAndEnabled || !ReferenceEquals(p.Scene, scene)) continue;
+            var (min, size) = p.Rect;
+            if (size.X * size.Y < MinOccluderArea) continue;
+            OpaqueBody(new Rectangle(min.X, min.Y, size.X, size.Y), UiBatch.RadiusOf(p.Roundness, size.X, size.Y), into);
+        }
+    }
+
+    /// <summary>
+    /// The part of a rounded rectangle of one opaque colour that is wholly opaque: clear of the corners'
+    /// curve and of the edges' anti-aliased pixel, whole pixels either side (two rectangles in a cross).
+    /// </summary>
+    public static void OpaqueBody(Rectangle r, float radius, List<Rectangle> into)
+    {
+        const float edge = 3;
+        float inset = MathF.Max(radius, edge);
+        if (r.Width > 2 * inset && r.Height > 2 * edge) into.Add(new Rectangle(r.X + inset, r.Y + edge, r.Width - 2 * inset, r.Height - 2 * edge));
+        if (radius > edge && r.Width > 2 * edge && r.Height > 2 * inset) into.Add(new Rectangle(r.X + edge, r.Y + inset, r.Width - 2 * edge, r.Height - 2 * inset));
+    }
+
     /// <param name="cover">A screen layer folded into what is drawn under it (<see cref="FindCover"/>): not drawn itself.</param>
     public void Draw(IReadOnlyList<Widget> ordered, Scene scene, Widget? focus, Widget? cover = null)
     {

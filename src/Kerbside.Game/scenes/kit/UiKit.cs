@@ -15,6 +15,11 @@ internal static class UiKit
 {
     public static readonly Rgba Clear = Rgba.Clear;
     public static readonly Rgba Card = Rgba.Hex("#12263acc");
+    /// <summary>
+    /// The card of a screen over a level (pause, result, lesson report): opaque, of the colour the
+    /// translucent card shows over the dimmed world, so that the world need not be drawn under it.
+    /// </summary>
+    public static readonly Rgba ScreenCard = Rgba.Hex("#142638");
     public static readonly Rgba Dim = new(0.03f, 0.07f, 0.11f, 0.72f);
     public static readonly Rgba Night = Rgba.Hex("#0d1b2a");
     public static readonly Rgba Primary = Rgba.Hex("#2a9d8f");

@@ -26,7 +26,7 @@ public static partial class ModeScene
     public static ControlsCard BuildControlsCard(Scene s, SceneObject parent, int layer, params Button[] buttons)
     {
         var screen = L.Screen(s, "controls card", parent, L.Dim, blocksPointer: true, layer: layer);
-        var card = L.CardAt(s, "controls card box", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, ControlsCardSize, L.Night.WithAlpha(0.97f));
+        var card = L.CardAt(s, "controls card box", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, ControlsCardSize, L.Night);
         var title = L.Text(s, "title", card.Owner, "How to drive", L.TitleSize - 8, new(900, 70), new(0, 20), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
         var cardScript = screen.Owner.AddComponent<ControlsCard>();

@@ -83,7 +83,7 @@ public static partial class ModeScene
         var s = parts.Scene;
         var c = parts.Controller;
         var screen = L.Screen(s, "pause panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
-        var card = L.CardAt(s, "pause card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 560));
+        var card = L.CardAt(s, "pause card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, new(760, 560), L.ScreenCard);
         var title = L.Text(s, "title", card.Owner, "Paused", L.TitleSize, new(600, 80), new(0, 24), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
 
@@ -205,7 +205,7 @@ public static partial class ModeScene
         cardSize.Y += WatchRowHeight;
         buttonsY -= WatchRowHeight / 2;
         var screen = L.Screen(s, $"{name} panel", parts.Panels, L.Dim, blocksPointer: true, layer: ScreenLayer);
-        var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize);
+        var card = L.CardAt(s, $"{name} card", screen.Owner, new(0.5f, 0.5f), Vector2.Zero, cardSize, L.ScreenCard);
         var title = L.Text(s, "title", card.Owner, titleText, L.TitleSize, new(cardSize.X - 60, 80), new(0, titleTop), colour);
         title.Anchor = title.Pivot = new(0.5f, 0);
         L.Icon(s, "icon", card.Owner, icon, iconSide, new(0.5f, 0), new(0, titleTop + 86), colour);

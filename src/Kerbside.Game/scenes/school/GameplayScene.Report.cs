@@ -20,7 +20,7 @@ public static partial class GameplayScene
         var card = panel.FindChild("complete card")!.GetComponent<Panel>()!;
         card.Offset = new(-230, 0);
         // As tall as the card beside it.
-        var report = L.CardAt(s, "lesson report card", panel, new(0.5f, 0.5f), new(400, 0), new(440, card.Size.Y));
+        var report = L.CardAt(s, "lesson report card", panel, new(0.5f, 0.5f), new(400, 0), new(440, card.Size.Y), L.ScreenCard);
         var title = L.Text(s, "title", report.Owner, "Lesson report", L.HeadingSize, new(400, 56), new(0, 24), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
         var lines = L.Text(s, "report lines", report.Owner, "", 22, new(400, 340), new(0, 92), L.Paper, TextAlign.Left);
