@@ -47,7 +47,8 @@ public sealed class Minimap : Widget
 
         var back = s.CreateObject("minimap back", Owner).AddComponent<Panel>();
         back.Size = Size;
-        back.Color = Rgba.Hex("#7fb86a").WithAlpha(0.82f);
+        // Opaque (the colour the translucent green showed over the city), so that the world is not drawn under it.
+        back.Color = Rgba.Hex("#7da35e");
         back.Roundness = 0.12f;
         var frame = s.CreateObject("minimap frame", Owner).AddComponent<Panel>();
         frame.Size = Size + new Vector2(8, 8);
