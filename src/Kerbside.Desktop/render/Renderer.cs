@@ -279,9 +279,13 @@ internal sealed partial class Renderer : IDisposable
         foreach (var (_, _, i) in order)
         {
             var c = chunks[i];
-            Submit(c.Mesh, surfaces.For(c.Material, c.Shader, Placement.Still), Matrix4x4.Identity);
-            if (sinceHandover >= HandoverTriangles) Handover();
+            SubmitStill(c.Mesh, surfaces.For(c.Material, c.Shader, Placement.Still));
+            if (sinceHandover < HandoverTriangles) continue;
+            // raylib's flush of its own batch unbinds the vertex array and the program: the next chunk opens a run again.
+            CloseStillRun();
+            Handover();
         }
+        CloseStillRun();
     }
 
     private int stillFor = -1;
