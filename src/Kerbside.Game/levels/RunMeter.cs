@@ -24,6 +24,9 @@ public sealed class RunMeter : Component
 
     public bool Ended { get; private set; }
 
+    /// <summary>The scene time at which the drive's clock started (the engine first ran), or null before that.</summary>
+    public double? StartedAt { get; private set; }
+
     /// <summary>Raised once, when the car enters its level's final volume.</summary>
     public event Action? EndReached;
 
@@ -31,7 +34,9 @@ public sealed class RunMeter : Component
     {
         if (Ended) return;
         car ??= GetComponent<CarController>();
-        if (car is { EngineRunning: true }) DrivingSeconds += dt;
+        if (car is not { EngineRunning: true }) return;
+        StartedAt ??= Scene.Run.Clock.SceneTime - dt;
+        DrivingSeconds += dt;
     }
 
     protected override void OnTriggerEntered(SceneObject other)

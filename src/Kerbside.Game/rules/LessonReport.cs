@@ -48,6 +48,12 @@ public sealed class LessonReport
             .Concat(faults.Select(f => new Item(f.Seconds, PenaltyMark, f.Rule, f)))
             .OrderBy(i => i.Seconds); // a stable sort: each kind keeps its own order
 
+    /// <summary>
+    /// The scene time at which the drive's clock started. The report's times are shown on that clock, the
+    /// one the complete card's time is on, so that an opening cut-scene does not push every line later.
+    /// </summary>
+    public double DriveStart { get; set; }
+
     /// <summary>The report as lines, in the order they came: "0:42  ✔ Left indicator before the turn".</summary>
     public IEnumerable<string> Lines() => Items().Select(i => $"{Clock(i.Seconds)}  {i.Mark} {i.Rule}");
 
@@ -62,9 +68,9 @@ public sealed class LessonReport
     /// <summary>"2 praised, 1 broken": praises, then penalties and faults together.</summary>
     public string Summary => $"{Praises} praised, {Penalties + faults.Count} broken";
 
-    private static string Clock(double seconds)
+    private string Clock(double seconds)
     {
-        int s = (int)seconds;
+        int s = (int)Math.Max(0, seconds - DriveStart);
         return $"{s / 60}:{s % 60:00}";
     }
 

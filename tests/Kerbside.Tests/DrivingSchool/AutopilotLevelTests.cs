@@ -45,5 +45,10 @@ public class AutopilotLevelTests
         Assert.Equal(praise + 1, report.Count);
         Assert.EndsWith($"{praise} praised, 0 broken; a clean drive", report[^1]);
         Assert.Contains(run.Log, l => l.StartsWith($"result: gameplay level {level}: 3 stars, "));
+        // Each praise is stamped on the drive's clock, the one the card's time is on, whether the opening was watched or skipped.
+        var stamps = report.SkipLast(1).Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^lesson report: (\d+):(\d\d) ✔ "))
+            .Select(m => int.Parse(m.Groups[1].Value) * 60 + int.Parse(m.Groups[2].Value)).ToList();
+        Assert.Equal(run.PraisedAt.Count, stamps.Count);
+        foreach (var (at, stamp) in run.PraisedAt.Zip(stamps)) Assert.InRange(stamp, at - 1, at + 1);
     }
 }

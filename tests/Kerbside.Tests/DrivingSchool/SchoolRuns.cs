@@ -16,7 +16,7 @@ namespace Kerbside.Tests.DrivingSchool;
 internal sealed record SchoolRun(
     int Level, bool Completed, double CompletedAt, double DroveSeconds, int Praise, int Penalty, int Angry,
     bool SpeedWarned, int Money, int Unlock, int Errors, string Trace, string Report, IReadOnlyList<Fault> Faults,
-    LevelRecord Record, IReadOnlyList<string> Log);
+    LevelRecord Record, IReadOnlyList<string> Log, IReadOnlyList<float> PraisedAt);
 
 /// <summary>
 /// Plays driving-school levels in the real "gameplay" scene with the autopilot at the wheel, from a
@@ -81,11 +81,13 @@ internal static class SchoolRuns
         bool wasPraise = false, wasPenalty = false, wasAngry = false, speedWarned = false, completed = false;
         double completedAt = 0, nextTrace = 0;
         var pilot = gp.Car.GetComponent<Autopilot>()!;
+        var meter = gp.Car.GetComponent<RunMeter>()!;
+        var praisedAt = new List<float>();
         while (host.Run.Clock.SceneTime < Limit)
         {
             host.Frame();
             bool p = gp.excellent_panel.ActiveSelf, n = gp.level_neglect_panel.ActiveSelf, a = gp.hate_emoji.ActiveSelf;
-            if (p && !wasPraise) praise++;
+            if (p && !wasPraise) { praise++; praisedAt.Add(meter.DrivingSeconds); }
             if (n && !wasPenalty) penalty++;
             if (a && !wasAngry) angry++;
             (wasPraise, wasPenalty, wasAngry) = (p, n, a);
@@ -102,6 +104,6 @@ internal static class SchoolRuns
         return new SchoolRun(level, completed, completedAt, pilot.DrivenSeconds, praise, penalty, angry, speedWarned,
             prefs.GetInt(Keys.UserMoney), prefs.GetInt(Keys.UnlockLevel_drive), host.Run.Log.ErrorCount, trace.ToString(),
             host.Scene.FindByName("report lines")?.GetComponent<Label>()?.Text ?? "", host.Scene.Service<LessonReport>().Faults.ToList(),
-            LevelRecords.Read(prefs, "gameplay", level), host.Run.Log.Lines.Select(l => l.Text).ToList());
+            LevelRecords.Read(prefs, "gameplay", level), host.Run.Log.Lines.Select(l => l.Text).ToList(), praisedAt);
     }
 }

@@ -40,6 +40,7 @@ public static partial class GameplayScene
         result.Score = () =>
         {
             c.Car.GetComponent<Examiner>()?.Finish();
+            report.DriveStart = result.Meter?.StartedAt ?? 0;
             return new RunScore(StarRules.School(report.Penalties, report.Faults.Count), result.Meter?.DrivingSeconds ?? 0f);
         };
         result.Recorded += _ =>
