@@ -22,7 +22,7 @@ public sealed partial class DesktopHost
     private const int BenchPhaseFrames = 60;
 
     /// <summary>How a bench item begins.</summary>
-    private enum BenchStart { Scene, Garage, LevelPage, Level, Ending }
+    private enum BenchStart { Scene, Garage, LevelPage, Level, Ending, Replay }
 
     private sealed record BenchItem(string Name, string Scene, BenchStart Start, LevelFamily? Family = null, int Level = 0);
 
@@ -100,6 +100,8 @@ public sealed partial class DesktopHost
         foreach (var l in parking) plan.Add(new($"parking_{l + 1}", SceneNames.CarParking, BenchStart.Level, LevelFamily.Drive, l));
         foreach (var l in drift) plan.Add(new($"drift_{l + 1}", SceneNames.CarDrifting, BenchStart.Level, LevelFamily.Drift, l));
         foreach (var l in school) plan.Add(new($"school_{l + 1}_end", SceneNames.Gameplay, BenchStart.Ending, LevelFamily.Drive, l));
+        // The run just ended, watched from the menu as its result panel's "Watch replay" shows it.
+        plan.Add(new($"school_{school[^1] + 1}_replay", SceneNames.Gameplay, BenchStart.Replay, Level: school[^1]));
         foreach (var l in parking) plan.Add(new($"parking_{l + 1}_end", SceneNames.CarParking, BenchStart.Ending, LevelFamily.Drive, l));
         foreach (var l in drift) plan.Add(new($"drift_{l + 1}_end", SceneNames.CarDrifting, BenchStart.Ending, LevelFamily.Drift, l));
         return plan;
@@ -131,7 +133,14 @@ public sealed partial class DesktopHost
             prefs.SetInt(family.CurrentLevelKey, item.Level);
             prefs.SetInt(PlayerSettings.ControlsSeenKey(item.Scene), 1);
         }
-        Start(item.Scene);
+        var replay = Run.Tape.LastRecorded;
+        Start(item.Start == BenchStart.Replay ? SceneNames.MainMenu : item.Scene);
+        if (item.Start == BenchStart.Replay)
+        {
+            if (replay is null) throw new InvalidOperationException("no run was recorded before it");
+            Frame(FixedFrameSeconds);
+            using (Run.Enter()) Game.Replays.ReplayTheatre.Open(Scene, replay, check: false);
+        }
         if (item.Start is BenchStart.Garage or BenchStart.LevelPage)
         {
             Frame(FixedFrameSeconds);
