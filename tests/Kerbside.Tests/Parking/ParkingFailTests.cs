@@ -42,5 +42,8 @@ public class ParkingFailTests
         run.Hold(Key.W, true);
         Assert.True(run.Host.RunUntil(() => run.C.level_fail.ActiveSelf, 60 * 8), $"still going at {run.Get(() => run.Car.Position)}");
         Assert.False(run.Get(() => run.C.EngineRunning));
+        // The car park's hint, still up in the first seconds, goes with the run rather than peek out under the fail card.
+        run.Host.Frame();
+        Assert.False(run.Get(() => run.Host.Scene.FindByName("level hint")!.ActiveSelf));
     }
 }

@@ -80,7 +80,7 @@ public sealed class CountdownTint : Component
     }
 }
 
-/// <summary>Shows the played car park's name and task at the start, then hides after <see cref="CarParkingScene.HintSeconds"/>.</summary>
+/// <summary>Shows the played car park's name and task at the start, then hides after <see cref="CarParkingScene.HintSeconds"/> or when the run's result shows.</summary>
 public sealed class LevelHint : Component
 {
     public Label Name { get; set; } = null!;
@@ -97,6 +97,12 @@ public sealed class LevelHint : Component
     }
 
     public void Hide() => Owner.SetActive(false);
+
+    // A run over within the first seconds (off the pier at once) does not leave the hint peeking out under its result card.
+    protected override void OnUpdate()
+    {
+        if (Run.Instance<carparking>() is { } c && (c.complete_panel.ActiveSelf || c.level_fail.ActiveSelf)) Hide();
+    }
 }
 
 /// <summary>
