@@ -39,12 +39,20 @@ internal sealed partial class PhysicsWorld
     private readonly List<PendingEvent> events = new(32);
     private readonly List<(ulong, ulong)> collisions = new(16);
 
-    // The moving bodies of this step that a volume can hold, each with the box round all its shapes.
-    private readonly List<(Rigidbody Body, JBoundingBox Box)> movers = new(16);
+    // The moving bodies of this step that a volume can hold, each with the box round all its shapes, and
+    // whether it lies where the last test found it, asleep.
+    private readonly List<(Rigidbody Body, JBoundingBox Box, bool Still)> movers = new(16);
+
+    /// <summary>
+    /// Counts the changes to what the trigger test works on (bodies, colliders, volumes, pairs dropped);
+    /// the test compares it with <see cref="testedLayout"/>, the count at its last run.
+    /// </summary>
+    private long layout, testedLayout = -1, triggerTests;
     private readonly Action<Arbiter> beginCollide;
 
     private void AddTrigger(Collider c, Rigidbody? rb)
     {
+        layout++;
         c.Bound = rb;
         c.JShape = c.MakeShape();
         c.TriggerIndex = triggers.Count;
@@ -54,6 +62,7 @@ internal sealed partial class PhysicsWorld
 
     private void RemoveTrigger(Collider c)
     {
+        layout++;
         int index = c.TriggerIndex;
         triggers.RemoveAt(index);
         triggerStates.RemoveAt(index);
@@ -66,12 +75,14 @@ internal sealed partial class PhysicsWorld
 
     private void DropPairs(Rigidbody rb)
     {
+        layout++;
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (pairs[i].Body == rb) pairs.RemoveAt(i);
     }
 
     private void DropPairs(Collider other)
     {
+        layout++;
         for (int i = pairs.Count - 1; i >= 0; i--)
             if (pairs[i].Other == other) pairs.RemoveAt(i);
     }
@@ -86,6 +97,9 @@ internal sealed partial class PhysicsWorld
             pair.Seen = false;
             pairs[p] = pair;
         }
+        bool sameLayout = layout == testedLayout;
+        testedLayout = layout;
+        triggerTests++;
         // A volume whose box misses the box round all of a body's shapes misses every one of them.
         movers.Clear();
         for (int i = 0; i < bodies.Count; i++)
@@ -99,13 +113,23 @@ internal sealed partial class PhysicsWorld
                 all.Min = JVector.Min(all.Min, box.Min);
                 all.Max = JVector.Max(all.Max, box.Max);
             }
-            movers.Add((rb, all));
+            // A body asleep where the last test left it, with nothing changed since, overlaps exactly the
+            // volumes that have not moved either as it did then: most cones of a course lie still for
+            // most of a run, and the shape tests were most of this step's own work.
+            var b = rb.Handle!;
+            bool still = sameLayout && !b.IsActive && rb.triggerTest == triggerTests - 1
+                && rb.triggerTestedAt == b.Position && rb.triggerTestedTurn == b.Orientation;
+            rb.triggerTestedAt = b.Position;
+            rb.triggerTestedTurn = b.Orientation;
+            rb.triggerTest = triggerTests;
+            movers.Add((rb, all, still));
         }
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             var state = triggerStates[t];
             var shape = trigger.JShape!;
+            bool triggerStill = sameLayout && state.PoseVersion == trigger.Owner.PoseVersion;
             if (state.PoseVersion != trigger.Owner.PoseVersion)
             {
                 state.PoseVersion = trigger.Owner.PoseVersion;
@@ -115,9 +139,16 @@ internal sealed partial class PhysicsWorld
             }
             for (int i = 0; i < movers.Count; i++)
             {
-                var (rb, all) = movers[i];
+                var (rb, all, still) = movers[i];
                 if (rb == trigger.Bound || JBoundingBox.Disjoint(state.Box, all)) continue;
-                var other = Overlapping(rb, shape, state);
+                Collider? other;
+                if (triggerStill && still)
+                {
+                    // As the last test found it: a pair is kept only while it overlaps.
+                    int was = FindPair(trigger, rb);
+                    other = was >= 0 ? pairs[was].Other : null;
+                }
+                else other = Overlapping(rb, shape, state);
                 if (other is not null)
                 {
                     int at = FindPair(trigger, rb);

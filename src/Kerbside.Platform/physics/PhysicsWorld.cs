@@ -62,6 +62,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     {
         if (disposed || rb.World is not null) return;
         rb.World = this;
+        layout++;
         var b = world.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f); // drag is ours, with its own meaning
@@ -87,6 +88,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     {
         if (rb.World != this) return;
         if (scene.IsUnloaded) return; // the whole world goes with the scene
+        layout++;
         rb.StoreVelocities();
         DropPairs(rb);
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
@@ -188,6 +190,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
         if (rebindAll)
         {
             rebindAll = false;
+            layout++;
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
@@ -228,6 +231,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
     private void Bind(Collider c)
     {
         if (c.World != this || c.JShape is not null) return;
+        layout++;
         var rb = FindBody(c);
         if (c.IsTrigger)
         {
@@ -280,6 +284,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
 
     private void Detach(Collider c)
     {
+        layout++;
         if (c.TriggerIndex >= 0)
         {
             RemoveTrigger(c);

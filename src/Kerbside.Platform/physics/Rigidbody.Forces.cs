@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Kerbside.Platform.Engine;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -17,6 +18,11 @@ public sealed partial class Rigidbody
 
     // The pose the world last wrote to the object: a different version means the game moved it.
     internal int syncedPoseVersion = -1;
+
+    // Where the body was when the trigger volumes last tested it, and in which test (see PhysicsWorld.FindTriggerEvents).
+    internal JVector triggerTestedAt;
+    internal JQuaternion triggerTestedTurn;
+    internal long triggerTest = -1;
 
     /// <summary>
     /// Pushes the body: <see cref="ForceMode.Force"/> in newtons for one physics step, <see cref="ForceMode.Acceleration"/>

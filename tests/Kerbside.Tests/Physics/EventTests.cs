@@ -160,4 +160,57 @@ public class EventTests
         Assert.Equal("car", hit.Object.Name);
         Assert.False(PhysicsQueries.Raycast(host.Scene, origin, -Vector3.UnitY, 5f, out _, car));
     }
+    /// <summary>
+    /// A crate come to rest inside (or beside) a volume and left there long enough to fall asleep, then
+    /// one thing changed: what the volume says next. A sleeping crate that nothing moves is not tested
+    /// again, so each way of moving it or the volume must still be heard.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", true, "stayed crate")]
+    [InlineData("crate put outside", true, "left crate")]
+    [InlineData("crate put in a corner of the turned volume's box", true, "left crate")]
+    [InlineData("volume moved off", true, "left crate")]
+    [InlineData("volume moved onto it", false, "entered crate")]
+    [InlineData("volume grown onto it", false, "entered crate")]
+    [InlineData("crate hidden and shown", true, "entered crate")]
+    public void A_crate_asleep_by_a_volume_is_heard_whatever_moves(string change, bool inside, string next)
+    {
+        using var host = FixtureGame.Host(s =>
+        {
+            Phys.Ground(s);
+            // Without angular drag, so that it falls asleep within the ten seconds.
+            Phys.Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One).GetComponent<Rigidbody>()!.AngularDrag = 0;
+            var zone = Phys.Volume(s, "zone", new Vector3(inside ? 0 : 6, 1, 0), new Vector3(3, 2, 3));
+            zone.AddComponent<EventRecorder>();
+            // Turned by 45 degrees, the box round it reaches past its faces.
+            if (change.Contains("turned")) zone.Rotation = MathUtil.Yaw(45);
+        });
+        Phys.Steps(host, 600); // ten seconds at rest: asleep
+        var zone = Phys.Get<EventRecorder>(host, "zone").Events;
+        Assert.Equal(inside ? "stayed crate" : null, zone.LastOrDefault());
+        int before = zone.Count;
+        using (host.Run.Enter())
+        {
+            var crate = host.Scene.FindByName("crate")!;
+            var volume = host.Scene.FindByName("zone")!;
+            switch (change)
+            {
+                case "crate put outside": crate.Position = new Vector3(0, 0.5f, 8); break;
+                // Outside the volume's faces, inside the box round it: only the shape test tells.
+                case "crate put in a corner of the turned volume's box": crate.Position = new Vector3(1.6f, 0.5f, 1.6f); break;
+                case "volume moved off": volume.Position = new Vector3(0, 1, -8); break;
+                case "volume moved onto it": volume.Position = new Vector3(0, 1, 0); break;
+                case "volume grown onto it": volume.GetComponent<Collider>()!.Size = new Vector3(16, 2, 3); break;
+                case "crate hidden and shown": crate.SetActive(false); break;
+            }
+        }
+        Phys.Steps(host, 2);
+        if (change == "crate hidden and shown")
+        {
+            using (host.Run.Enter()) host.Scene.FindByName("crate")!.SetActive(true);
+            Phys.Steps(host, 2);
+        }
+        Assert.Contains(next, zone.Skip(before));
+        if (change == "nothing") Assert.All(zone.Skip(before), e => Assert.Equal("stayed crate", e));
+    }
 }
