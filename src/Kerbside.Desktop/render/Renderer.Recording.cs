@@ -149,6 +149,12 @@ internal sealed partial class Renderer
     {
         shader.Sync(mat.Shader.Id);
         Raylib.DrawMesh(mesh, mat, raylibTransform);
+        Drawn(mesh, mat, raylibTransform);
+    }
+
+    /// <summary>Counts a draw just asked for, towards the frame and the next handover, and records it for the bench.</summary>
+    private void Drawn(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
+    {
         DrawCalls++;
         sinceHandover += mesh.TriangleCount;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, raylibTransform, paint, lamps, kind));

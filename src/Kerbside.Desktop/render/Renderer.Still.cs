@@ -38,9 +38,7 @@ internal sealed partial class Renderer
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
-        DrawCalls++;
-        sinceHandover += mesh.TriangleCount;
-        Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, Matrix4x4.Identity, paint, lamps, kind));
+        Drawn(mesh, mat, Matrix4x4.Identity);
     }
 
     /// <summary>Binds a run's program and sends it what DrawMesh would for an identity placement.</summary>

@@ -141,30 +141,29 @@ internal sealed partial class PhysicsWorld
             {
                 var (rb, all, still) = movers[i];
                 if (rb == trigger.Bound || JBoundingBox.Disjoint(state.Box, all)) continue;
-                Collider? other;
+                int at;
                 if (triggerStill && still)
                 {
                     // As the last test found it: a pair is kept only while it overlaps.
-                    int was = FindPair(trigger, rb);
-                    other = was >= 0 ? pairs[was].Other : null;
+                    at = FindPair(trigger, rb);
+                    if (at < 0) continue;
                 }
-                else other = Overlapping(rb, shape, state);
-                if (other is not null)
+                else
                 {
-                    int at = FindPair(trigger, rb);
+                    var other = Overlapping(rb, shape, state);
+                    if (other is null) continue;
+                    at = FindPair(trigger, rb);
                     if (at < 0)
                     {
                         pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });
                         events.Add(new PendingEvent { Kind = EventKind.Entered, A = trigger, B = other });
-                    }
-                    else
-                    {
-                        var pair = pairs[at];
-                        pair.Seen = true;
-                        pairs[at] = pair;
-                        events.Add(new PendingEvent { Kind = EventKind.Stayed, A = trigger, B = pair.Other });
+                        continue;
                     }
                 }
+                var pair = pairs[at];
+                pair.Seen = true;
+                pairs[at] = pair;
+                events.Add(new PendingEvent { Kind = EventKind.Stayed, A = trigger, B = pair.Other });
             }
         }
         for (int p = 0; p < pairs.Count; )
