@@ -173,12 +173,62 @@ internal sealed partial class PhysicsWorld
             pairs.RemoveAt(p);
             events.Add(new PendingEvent { Kind = EventKind.Left, A = pair.Trigger, B = pair.Other });
         }
+        FindCollisionsStarted();
+    }
+
+    /// <summary>
+    /// Two shapes whose contact broke are still in the collision they were in until they have been apart
+    /// this long, seconds, or this far, metres (between the boxes round them): a car pressed against a
+    /// barrier at a crawl, or rocking off it, loses its contact for a step or a few and makes it again,
+    /// and that is not a new collision; a car that has backed away or bounced clear is in a new one when
+    /// it comes back.
+    /// </summary>
+    public const float ContactGraceSeconds = 0.5f, ContactGraceGap = 0.3f;
+
+    private static readonly int graceSteps = (int)MathF.Ceiling(ContactGraceSeconds / Clock.FixedStep);
+
+    // Shape pairs that began a collision, with the step they were last found in contact.
+    private readonly Dictionary<(ulong, ulong), long> touching = new(16);
+    private readonly List<(ulong, ulong)> inContact = new(8), apart = new(8);
+    private long contactStep;
+
+    /// <summary>Queues a collision for every pair of shapes that came into contact this step and was not in contact a moment ago.</summary>
+    private void FindCollisionsStarted()
+    {
+        contactStep++;
+        inContact.Clear();
+        apart.Clear();
+        foreach (var (pair, last) in touching)
+        {
+            if (world.GetArbiter(pair.Item1, pair.Item2, out _)) inContact.Add(pair);
+            else if (contactStep - last > graceSteps || Gap(pair) > ContactGraceGap) apart.Add(pair);
+        }
+        foreach (var pair in inContact) touching[pair] = contactStep;
+        foreach (var pair in apart) touching.Remove(pair);
         for (int i = 0; i < collisions.Count; i++)
         {
-            var (k1, k2) = collisions[i];
+            var key = collisions[i];
+            bool again = touching.ContainsKey(key);
+            touching[key] = contactStep;
+            if (again) continue;
+            var (k1, k2) = key;
             if (byShape.TryGetValue(k1, out var a) && byShape.TryGetValue(k2, out var b))
                 events.Add(new PendingEvent { Kind = EventKind.Collision, A = a, B = b });
         }
+    }
+
+    /// <summary>The gap between the boxes round a pair's two shapes, metres (0 where they overlap, infinite for a shape gone).</summary>
+    private float Gap((ulong, ulong) pair)
+    {
+        if (!byShape.TryGetValue(pair.Item1, out var a) || !byShape.TryGetValue(pair.Item2, out var b) || a.JShape is null || b.JShape is null)
+            return float.PositiveInfinity;
+        var x = a.JShape.WorldBoundingBox;
+        var y = b.JShape.WorldBoundingBox;
+        float gap = 0f;
+        gap = MathF.Max(gap, MathF.Max(y.Min.X - x.Max.X, x.Min.X - y.Max.X));
+        gap = MathF.Max(gap, MathF.Max(y.Min.Y - x.Max.Y, x.Min.Y - y.Max.Y));
+        gap = MathF.Max(gap, MathF.Max(y.Min.Z - x.Max.Z, x.Min.Z - y.Max.Z));
+        return gap;
     }
 
     private int FindPair(Collider trigger, Rigidbody rb)
