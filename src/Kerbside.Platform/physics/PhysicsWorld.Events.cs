@@ -124,6 +124,7 @@ internal sealed partial class PhysicsWorld
             rb.triggerTest = triggerTests;
             movers.Add((rb, all, still));
         }
+        SortMovers();
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
@@ -137,8 +138,12 @@ internal sealed partial class PhysicsWorld
                 state.Orientation = trigger.Owner.Rotation.ToJ();
                 shape.CalculateBoundingBox(state.Orientation, state.Position, out state.Box);
             }
-            for (int i = 0; i < movers.Count; i++)
+            // Only the movers whose boxes reach over the volume's along x, in the order of the bodies, so
+            // that the events come in the order a test of every mover would give them.
+            MoversAcross(state.Box);
+            for (int m = 0; m < across.Count; m++)
             {
+                int i = across[m];
                 var (rb, all, still) = movers[i];
                 if (rb == trigger.Bound || JBoundingBox.Disjoint(state.Box, all)) continue;
                 int at;
@@ -229,6 +234,52 @@ internal sealed partial class PhysicsWorld
         gap = MathF.Max(gap, MathF.Max(y.Min.Y - x.Max.Y, x.Min.Y - y.Max.Y));
         gap = MathF.Max(gap, MathF.Max(y.Min.Z - x.Max.Z, x.Min.Z - y.Max.Z));
         return gap;
+    }
+
+    // The movers sorted by the low x of their boxes, and the widest box along x: a volume's test looks
+    // only at those that can reach it (a course's cones lie all along it, and most volumes are far from most).
+    private int[] moverOrder = new int[16];
+    private float[] moverLowX = new float[16];
+    private float widestMover;
+    private readonly List<int> across = new(16);
+
+    private void SortMovers()
+    {
+        int n = movers.Count;
+        if (moverOrder.Length < n)
+        {
+            moverOrder = new int[n * 2];
+            moverLowX = new float[n * 2];
+        }
+        widestMover = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var box = movers[i].Box;
+            moverOrder[i] = i;
+            moverLowX[i] = box.Min.X;
+            widestMover = MathF.Max(widestMover, box.Max.X - box.Min.X);
+        }
+        Array.Sort(moverLowX, moverOrder, 0, n);
+    }
+
+    /// <summary>Fills <see cref="across"/> with the movers whose boxes overlap <paramref name="box"/> along x, in ascending order.</summary>
+    private void MoversAcross(in JBoundingBox box)
+    {
+        across.Clear();
+        int n = movers.Count;
+        float from = box.Min.X - widestMover;
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (moverLowX[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        for (int j = lo; j < n && moverLowX[j] <= box.Max.X; j++)
+        {
+            int i = moverOrder[j];
+            if (movers[i].Box.Max.X >= box.Min.X) across.Add(i);
+        }
+        if (across.Count > 1) across.Sort();
     }
 
     private int FindPair(Collider trigger, Rigidbody rb)
