@@ -141,7 +141,7 @@ public sealed partial class CarController
             return;
         }
         if (!engineSound.IsPlaying) engineSound.Play();
-        var p = HandlingPresets.Get(EffectivePreset);
+        var p = Handling;
         float load = MathF.Abs(Input.Throttle);
         // A few gears: the note climbs with speed within each, and drops back at each change.
         float ratio = SpeedKmh / MathF.Max(1f, p.TopSpeedKmh);
