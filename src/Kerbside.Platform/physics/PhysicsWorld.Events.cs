@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld
     /// the test compares it with <see cref="testedLayout"/>, the count at its last run.
     /// </summary>
     private long layout, testedLayout = -1, triggerTests;
-    private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Arbiter> beginCollide, endCollide;
 
     private void AddTrigger(Collider c, Rigidbody? rb)
     {
@@ -91,11 +91,13 @@ internal sealed partial class PhysicsWorld
     private void FindTriggerEvents()
     {
         events.Clear();
+        pairAt.Clear();
         for (int p = 0; p < pairs.Count; p++)
         {
             var pair = pairs[p];
             pair.Seen = false;
             pairs[p] = pair;
+            pairAt[(pair.Trigger, pair.Body)] = p;
         }
         bool sameLayout = layout == testedLayout;
         testedLayout = layout;
@@ -160,6 +162,7 @@ internal sealed partial class PhysicsWorld
                     at = FindPair(trigger, rb);
                     if (at < 0)
                     {
+                        pairAt[(trigger, rb)] = pairs.Count;
                         pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });
                         events.Add(new PendingEvent { Kind = EventKind.Entered, A = trigger, B = other });
                         continue;
@@ -192,34 +195,37 @@ internal sealed partial class PhysicsWorld
 
     private static readonly int graceSteps = (int)MathF.Ceiling(ContactGraceSeconds / Clock.FixedStep);
 
-    // Shape pairs that began a collision, with the step they were last found in contact.
-    private readonly Dictionary<(ulong, ulong), long> touching = new(16);
-    private readonly List<(ulong, ulong)> inContact = new(8), apart = new(8);
+    // Shape pairs whose contact broke a moment ago, close by still, with the step it broke.
+    private readonly Dictionary<(ulong, ulong), long> parted = new(16);
+    private readonly List<(ulong, ulong)> forgotten = new(8);
     private long contactStep;
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        parted[(key.Key1, key.Key2)] = contactStep;
+    }
 
     /// <summary>Queues a collision for every pair of shapes that came into contact this step and was not in contact a moment ago.</summary>
     private void FindCollisionsStarted()
     {
-        contactStep++;
-        inContact.Clear();
-        apart.Clear();
-        foreach (var (pair, last) in touching)
+        if (parted.Count > 0)
         {
-            if (world.GetArbiter(pair.Item1, pair.Item2, out _)) inContact.Add(pair);
-            else if (contactStep - last > graceSteps || Gap(pair) > ContactGraceGap) apart.Add(pair);
+            forgotten.Clear();
+            foreach (var (pair, step) in parted)
+                if (contactStep - step > graceSteps || Gap(pair) > ContactGraceGap) forgotten.Add(pair);
+            foreach (var pair in forgotten) parted.Remove(pair);
         }
-        foreach (var pair in inContact) touching[pair] = contactStep;
-        foreach (var pair in apart) touching.Remove(pair);
         for (int i = 0; i < collisions.Count; i++)
         {
             var key = collisions[i];
-            bool again = touching.ContainsKey(key);
-            touching[key] = contactStep;
-            if (again) continue;
+            // Made again while still close, a moment after it broke: the same collision.
+            if (parted.Remove(key)) continue;
             var (k1, k2) = key;
             if (byShape.TryGetValue(k1, out var a) && byShape.TryGetValue(k2, out var b))
                 events.Add(new PendingEvent { Kind = EventKind.Collision, A = a, B = b });
         }
+        contactStep++;
     }
 
     /// <summary>The gap between the boxes round a pair's two shapes, metres (0 where they overlap, infinite for a shape gone).</summary>
@@ -282,12 +288,10 @@ internal sealed partial class PhysicsWorld
         if (across.Count > 1) across.Sort();
     }
 
-    private int FindPair(Collider trigger, Rigidbody rb)
-    {
-        for (int i = 0; i < pairs.Count; i++)
-            if (pairs[i].Trigger == trigger && pairs[i].Body == rb) return i;
-        return -1;
-    }
+    // Where each pair of a volume and a body stands in the list while the test runs (pairs only join then).
+    private readonly Dictionary<(Collider, Rigidbody), int> pairAt = new(64);
+
+    private int FindPair(Collider trigger, Rigidbody rb) => pairAt.TryGetValue((trigger, rb), out int at) ? at : -1;
 
     private static Collider? Overlapping(Rigidbody rb, RigidBodyShape triggerShape, TriggerState state)
     {
