@@ -21,7 +21,11 @@ public class KeyboardAutopilotTests
     public static TheoryData<string, int> AllLevels()
     {
         var data = new TheoryData<string, int>();
-        foreach (var (scene, _, level) in SoakRun.Levels()) data.Add(scene, level);
+        foreach (var scene in (string[])[SceneNames.Gameplay, SceneNames.CarParking, SceneNames.CarDrifting])
+        {
+            var family = scene == SceneNames.CarDrifting ? LevelFamily.Drift : LevelFamily.Drive;
+            for (int level = 0; level < family.LevelCount; level++) data.Add(scene, level);
+        }
         return data;
     }
 
