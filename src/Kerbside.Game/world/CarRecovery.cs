@@ -125,6 +125,38 @@ public sealed class CarRecovery : Component
         Recovering = false;
     }
 
+    /// <summary>
+    /// Puts the car, behind the same short fade, at <paramref name="at"/> facing <paramref name="heading"/>
+    /// (a place the game chose: the drift course's last gate passed). Nothing when a putting back is under way.
+    /// </summary>
+    public bool PutAt(Vector3 at, Vector2 heading)
+    {
+        if (Recovering) return false;
+        StartRoutine(PutAtRoutine(at, heading));
+        return true;
+    }
+
+    private IEnumerator<Wait> PutAtRoutine(Vector3 at, Vector2 heading)
+    {
+        Recovering = true;
+        for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
+        {
+            SetFade(t / FadeSeconds);
+            yield return Wait.Frame;
+        }
+        SetFade(1f);
+        Place(at, heading);
+        yield return Wait.Frame;
+        for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
+        {
+            SetFade(1f - t / FadeSeconds);
+            yield return Wait.Frame;
+        }
+        SetFade(0f);
+        overturned = 0f;
+        Recovering = false;
+    }
+
     /// <summary>Where the car goes: on the road it left, in its lane and along it; else where it last stood well.</summary>
     private (Vector3 At, Vector2 Heading) Spot(PlayArea.Shown area)
     {
