@@ -127,16 +127,17 @@ public sealed class CarRecovery : Component
 
     /// <summary>
     /// Puts the car, behind the same short fade, at <paramref name="at"/> facing <paramref name="heading"/>
-    /// (a place the game chose: the drift course's last gate passed). Nothing when a putting back is under way.
+    /// (a place the game chose: the drift course's last gate passed), then calls <paramref name="placed"/>.
+    /// Nothing when a putting back is under way.
     /// </summary>
-    public bool PutAt(Vector3 at, Vector2 heading)
+    public bool PutAt(Vector3 at, Vector2 heading, Action? placed = null)
     {
         if (Recovering) return false;
-        StartRoutine(PutAtRoutine(at, heading));
+        StartRoutine(PutAtRoutine(at, heading, placed));
         return true;
     }
 
-    private IEnumerator<Wait> PutAtRoutine(Vector3 at, Vector2 heading)
+    private IEnumerator<Wait> PutAtRoutine(Vector3 at, Vector2 heading, Action? placed)
     {
         Recovering = true;
         for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
@@ -146,6 +147,7 @@ public sealed class CarRecovery : Component
         }
         SetFade(1f);
         Place(at, heading);
+        placed?.Invoke();
         yield return Wait.Frame;
         for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
         {

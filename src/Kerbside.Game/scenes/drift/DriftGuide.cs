@@ -94,8 +94,9 @@ public sealed class DriftGuide : Component
         float along = BackTo();
         var p = Line.Place(along, 0f);
         float yaw = Line.YawAt(along) * MathUtil.Deg2Rad;
-        if (!recovery.PutAt(new Vector3(p.X, car.Position.Y, p.Y), new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)))) return;
-        car.GetComponent<DriftManager>()?.DropDrift();
+        // The drift in progress is dropped once the car stands at the gate, so that the slide under the fade is not banked either.
+        var scorer = car.GetComponent<DriftManager>();
+        if (!recovery.PutAt(new Vector3(p.X, car.Position.Y, p.Y), new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), () => scorer?.DropDrift())) return;
         Resets++;
         Log.Info($"drift: '{car.Name}' put back at {along:0} m along the course");
     }

@@ -80,8 +80,10 @@ public static class DriftHud
         factorCard.Roundness = 0.45f;
         var factor = L.Text(s, "drift factor", factorCard.Owner, "1.0X", 34, new(100, 60), Vector2.Zero, Glow);
         // What the multiplier multiplies: the score grows by the slide's angle over its seconds, times it.
-        var scoring = L.Text(s, "drift scoring", display, DriftGuideTexts.Scoring, 18, new(340, 24), new(0, 138), L.Paper);
-        scoring.Anchor = scoring.Pivot = new(0.5f, 0);
+        var scoringCard = L.CardAt(s, "drift scoring card", display, new(0.5f, 0), new(0, 138), new(300, 26), L.Night.WithAlpha(0.8f));
+        scoringCard.Roundness = 1f;
+        var scoring = L.Text(s, "drift scoring", scoringCard.Owner, DriftGuideTexts.Scoring, 18, new(290, 24), Vector2.Zero, L.Paper);
+        _ = scoring;
         display.SetActive(false);
 
         // The angle of the slide, under the speedometer and shown with it.
