@@ -52,33 +52,75 @@ public class WorldContentTests
         Assert.True(wrong.Count == 0, string.Join("; ", wrong.Distinct().Take(10)));
     }
 
+    /// <summary>Room a cut-scene camera keeps from anything drawn, metres, beyond its near plane's reach.</summary>
+    private const float FlightClearance = 0.3f;
+
+    /// <summary>
+    /// Cut-scene cameras fly clear of what is drawn: the eye, with its near plane's corners, never
+    /// inside a building, a wall or its roof as the renderer draws them (their visual bounds, which may
+    /// be larger than their colliders), and no flight between two moments passes through one.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Cut_scene_cameras_fly_clear_of_the_solid_world(string scene, int level)
+    public void Cut_scene_cameras_fly_clear_of_what_is_drawn(string scene, int level)
     {
         var (host, c) = Open(scene, level);
         using var _h = host;
         var players = new List<TimelinePlayer>();
         host.Scene.FindAll(players);
-        var solids = new List<Collider>();
-        host.Scene.FindAll(solids);
-        solids.RemoveAll(k => k.IsTrigger || k.AttachedBody is not null || !k.Owner.ActiveInHierarchy || k.Shape != ColliderShape.Box);
+        var visuals = new List<Visual>();
+        host.Scene.FindAll(visuals);
+        // The world drawn round the flight: what stands (static and shown), not the cars and walkers
+        // that move through it, nor the paint lying on the ground.
+        var drawn = visuals
+            .Where(v => v.Static && v.Owner.ActiveInHierarchy && v.Opacity >= 1f && v.Material != Material.Paint)
+            .Select(v => (v, VisualBounds.Of(v)))
+            .Where(b => b.Item2.Half.Y > 0.05f)
+            .ToList();
         var bad = new List<string>();
         foreach (var t in players)
         {
             if (t.CameraTrack.IsEmpty || !Played(t, c)) continue;
+            float margin = FlightClearance + VisualBounds.NearPlaneReach(t.Camera.Near, t.Camera.FieldOfView, 16f / 9f);
             Vector3? last = null;
             for (float time = 0; time <= t.Duration; time += 0.05f)
             {
                 var (p, _) = t.CameraTrack.Evaluate(time);
-                if (solids.FirstOrDefault(k => Inside(k, p, 0.3f)) is { } k)
-                    bad.Add($"{t.Owner.Name} at {time:0.00} s is inside {k.Owner.Name} at {k.Owner.Position} size {k.Size}, camera {p}");
-                else if (last is { } q && PhysicsQueries.RaycastStatic(host.Scene, q, p - q, Vector3.Distance(p, q), out var hit))
-                    bad.Add($"{t.Owner.Name} at {time:0.00} s flies through {hit.Object.Name}");
+                foreach (var (v, box) in drawn)
+                {
+                    if (box.Holds(p, margin)) { bad.Add($"{t.Owner.Name} at {time:0.00} s is in {v.Owner.Name} (drawn at {box.Centre}, half {box.Half}), camera {p}"); break; }
+                    if (last is { } q && box.Crossed(q, p, margin)) { bad.Add($"{t.Owner.Name} at {time:0.00} s flies through {v.Owner.Name} at {box.Centre}"); break; }
+                }
                 last = p;
             }
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad.Take(8)));
+    }
+
+    // A small world with the check's own cases: it must catch what it is there to catch.
+    [Theory]
+    [InlineData(0f, 10f, 0f, false)]  // high over the roof
+    [InlineData(0f, 6.1f, 0f, true)]  // under the roof slab, above the wall's collider
+    [InlineData(4.05f, 3f, 0f, true)] // the near plane would cut the wall
+    [InlineData(4.6f, 3f, 0f, false)] // clear of the wall
+    public void The_flight_check_holds_a_camera_to_the_drawn_box_with_the_near_planes_reach(float x, float y, float z, bool inside)
+    {
+        using var host = FixtureGame.Host(s =>
+        {
+            var wall = s.CreateObject("building");
+            wall.Position = new Vector3(0, 3, 0);
+            wall.Scale = new Vector3(8, 6, 8); // drawn 8 x 6 x 8, its roof 0.3 m over its top
+            wall.AddComponent<Visual>().Static = true;
+            var roof = s.CreateObject("roof");
+            roof.Position = new Vector3(0, 6.15f, 0);
+            roof.Scale = new Vector3(8.3f, 0.3f, 8.3f);
+            roof.AddComponent<Visual>().Static = true;
+        });
+        var boxes = new List<Visual>();
+        host.Scene.FindAll(boxes);
+        float margin = VisualBounds.NearPlaneReach(0.1f, 60f, 16f / 9f);
+        Assert.Equal(inside, boxes.Any(v => VisualBounds.Of(v).Holds(new Vector3(x, y, z), margin)));
+        Assert.Contains(boxes, v => VisualBounds.Of(v).Crossed(new Vector3(-20, 3, 0), new Vector3(20, 3, 0), 0f));
     }
 
     /// <summary>The cut-scenes of the level being played (the others fly over a world that is not built).</summary>
