@@ -42,6 +42,10 @@ public class TurnGuideTests
             host.Frame();
             using var _ = host.Run.Enter();
             var text = guide.Card.Enabled ? guide.Text.Text : "";
+            // Each new text fits its card, at the design size and at the smallest window.
+            if (text.Length > 0 && (said.Count == 0 || said[^1].Text != text))
+                foreach (float scale in (ReadOnlySpan<float>)[1f, 0.5f])
+                    Assert.DoesNotContain(Kerbside.Platform.UI.LayoutCheck.Run(host.Scene, Kerbside.Platform.UI.FontFileMetrics.ShippedFonts!, scale), p => p.Contains("turn guide", StringComparison.Ordinal));
             if (said.Count == 0 || said[^1].Text != text) said.Add((text, gp.Car.GetComponent<Kerbside.Platform.Vehicle.CarController>()!.SpeedKmh));
             if (said.Any(s => s.Text.EndsWith("now", StringComparison.Ordinal)) && text == "") break;
         }

@@ -131,10 +131,10 @@ public static partial class GameplayScene
     private static void BuildTurnGuide(LevelBuild b)
     {
         var s = b.Scene;
-        var card = L.CardAt(s, "turn guide", b.Parts.Gauges, new(1, 0), new(-L.Margin, TurnGuideTop), new(250, 56), L.Night.WithAlpha(0.88f));
+        var card = L.CardAt(s, "turn guide", b.Parts.Gauges, new(1, 0), new(-L.Margin, TurnGuideTop), new(270, 56), L.Night.WithAlpha(0.88f));
         card.Roundness = 1f;
         var arrow = L.Icon(s, "turn guide arrow", card.Owner, IconKind.Right, 34, new(0, 0.5f), new(16, 0), L.Gold);
-        var text = L.Text(s, "turn guide text", card.Owner, "", L.BodySize - 4, new(180, 44), new(60, 0), L.Paper, TextAlign.Left);
+        var text = L.Text(s, "turn guide text", card.Owner, "", L.BodySize - 4, new(200, 44), new(60, 0), L.Paper, TextAlign.Left);
         text.Anchor = text.Pivot = new(0, 0.5f);
         var guide = card.Owner.AddComponent<TurnGuide>();
         guide.Route = b.Level.Route!;
