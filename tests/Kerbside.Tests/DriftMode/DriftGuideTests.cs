@@ -37,7 +37,10 @@ public class DriftGuideTests
             d.Car.SetPose(at, MathUtil.Yaw(yaw));
         });
         d.Host.Frame();
-        float arrow = d.Get(() => guide.Arrow.Rotation);
+        float arrow = d.Get(() => guide.Pointing);
+        // The icon drawn is the back arrow (pointing left unturned), turned a quarter more.
+        Assert.Equal(Platform.UI.IconKind.Back, d.Get(() => guide.Arrow.Kind));
+        Assert.Equal(arrow + 90f, d.Get(() => guide.Arrow.Rotation), 3);
         float off = MathF.Abs(MathF.IEEERemainder(arrow - points, 360f));
         Assert.True(off < 3f, $"the arrow points {arrow}°, not {points}°");
         Assert.StartsWith("Gate 1 of ", d.Get(() => guide.Text.Text));

@@ -160,7 +160,7 @@ public static partial class CarDriftingScene
         var group = s.CreateObject("gate guide", parts.Hud);
         var card = L.CardAt(s, "gate pointer", group, new(0, 0), new(L.Margin, L.Margin + L.IconButton + L.Gap), new(290, 60), L.Night.WithAlpha(0.85f));
         card.Roundness = 1f;
-        var arrow = L.Icon(s, "gate arrow", card.Owner, Platform.UI.IconKind.Up, 36, new(0, 0.5f), new(14, 0), L.Gold);
+        var arrow = L.Icon(s, "gate arrow", card.Owner, Platform.UI.IconKind.Back, 36, new(0, 0.5f), new(14, 0), L.Gold);
         var text = L.Text(s, "gate distance", card.Owner, "", 22, new(222, 44), new(58, 0), L.Paper, Platform.UI.TextAlign.Left);
         text.Anchor = text.Pivot = new(0, 0.5f);
         var guide = parts.Controller.Owner.AddComponent<DriftGuide>();

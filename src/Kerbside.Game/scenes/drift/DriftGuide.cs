@@ -49,6 +49,9 @@ public sealed class DriftGuide : Component
     public Label Text { get; set; } = null!;
     public SceneObject Card { get; set; } = null!;
 
+    /// <summary>Where the next gate lies from the car's heading, degrees, positive to the right (what the arrow shows).</summary>
+    public float Pointing { get; private set; }
+
     /// <summary>How often the car was put back at a gate in this run.</summary>
     public int Resets { get; private set; }
 
@@ -63,7 +66,9 @@ public sealed class DriftGuide : Component
         var to = target - new Vector2(car.Position.X, car.Position.Z);
         var f = car.Forward;
         float heading = MathF.Atan2(f.X, f.Z), bearing = MathF.Atan2(to.X, to.Y);
-        Arrow.Rotation = MathF.IEEERemainder(bearing - heading, 2 * MathF.PI) * MathUtil.Rad2Deg;
+        Pointing = MathF.IEEERemainder(bearing - heading, 2 * MathF.PI) * MathUtil.Rad2Deg;
+        // The arrow with a shaft points left unturned: a quarter turn more points it up, ahead.
+        Arrow.Rotation = Pointing + 90f;
         float metres = MathF.Round(to.Length());
         string text = number > 0 ? DriftGuideTexts.Gate(number, Gates.Count, metres) : DriftGuideTexts.Finish(metres);
         if (Text.Text != text) Text.Text = text;
