@@ -99,9 +99,18 @@ public class EnvironmentLaunchTests
     }
 
     [Fact]
-    public void A_display_that_never_answers_is_given_up_after_a_few_seconds()
+    public void A_display_that_never_answers_is_given_up_after_its_wait()
     {
-        var problem = Desktop.DisplayProbe.Problem(k => k == "DISPLAY" ? "far.away:0" : null, _ => { Thread.Sleep(TimeSpan.FromSeconds(30)); return true; });
-        Assert.Contains("does not answer", problem);
+        // The display answers only once the test has its verdict: the probe must not wait for it.
+        var answers = new TaskCompletionSource<bool>();
+        try
+        {
+            var problem = Desktop.DisplayProbe.Problem(k => k == "DISPLAY" ? "far.away:0" : null, _ => answers.Task.Result, TimeSpan.FromMilliseconds(50));
+            Assert.Contains("the display 'far.away:0' (DISPLAY) does not answer", problem);
+        }
+        finally
+        {
+            answers.SetResult(true);
+        }
     }
 }
