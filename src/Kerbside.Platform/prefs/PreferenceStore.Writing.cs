@@ -12,25 +12,71 @@ public sealed partial class PreferenceStore
     public const double FirstRetrySeconds = 1;
 
     private readonly List<PendingAside> pendingAsides = new();
-    private double nextAttempt = double.NegativeInfinity;
-    private double retryWait;
-    private bool failing;
+    private Backoff storeRetry, sideRetry;
+    private bool failing, sideFailing;
     private bool backupWarned;
+
+    /// <summary>Files kept beside the store (the best runs), waiting to be written after it, in the order given.</summary>
+    private readonly List<SideFile> sideFiles = new();
 
     /// <summary>Writes tried and failed this run (attempts are spaced out while the store cannot be written).</summary>
     public int FailedAttempts { get; private set; }
 
+    /// <summary>Writes of the files kept beside the store tried and failed this run.</summary>
+    public int FailedSideAttempts { get; private set; }
+
     /// <summary>
-    /// Writes the store to its file if anything changed since the last write. Never throws. While the
-    /// store cannot be written, attempts are spaced out (1 s, 2 s, 4 s … up to a minute); a
-    /// <paramref name="final"/> write (at quit) is tried at once.
+    /// Why the files kept beside the store cannot be written just now, in words for the player
+    /// ("/home/ann/.local/share/kerbside/replays is not writable"), or nothing while they can.
+    /// </summary>
+    public string? SideProblem { get; private set; }
+
+    /// <summary>Files kept beside the store that wait to be written.</summary>
+    public int PendingSideFiles => sideFiles.Count;
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> as the file <paramref name="path"/> beside the store, written the way
+    /// the store is (atomically, without a backup) and after it: at the end of the frame, once the store
+    /// holds what it has now, so that a kill between the two leaves the store newer, never the file. A file
+    /// that cannot be written waits in memory and is tried again as the store is, and once more at quit; a
+    /// later file for the same path replaces it. <paramref name="what"/> names it in lines ("the best run
+    /// of carparking 3"). <paramref name="prepare"/> runs before each attempt and may throw an
+    /// <see cref="IOException"/> to put the write off (a file that must first be moved aside). A store
+    /// that lives in memory, or that this run never writes, writes nothing beside it either.
+    /// </summary>
+    public void WriteBeside(string path, byte[] bytes, string what, Action? prepare = null)
+    {
+        if (Path is null || neverWrites is not null) return;
+        var full = System.IO.Path.GetFullPath(path);
+        sideFiles.RemoveAll(f => f.Path == full);
+        sideFiles.Add(new SideFile(full, bytes, what, prepare));
+    }
+
+    /// <summary>
+    /// Writes the store to its file if anything changed since the last write, then the files waiting to be
+    /// kept beside it. Never throws. While either cannot be written, attempts are spaced out (1 s, 2 s,
+    /// 4 s … up to a minute); a <paramref name="final"/> write (at quit) is tried at once. True when the
+    /// store itself was written.
     /// </summary>
     public bool Flush(bool final = false)
     {
-        if (!dirty || Path is null) { if (Path is null) dirty = false; return false; }
+        if (Path is null) { dirty = false; return false; }
         if (neverWrites is not null) return false;
         double now = TimeSource();
-        if (!final && now < nextAttempt) return false;
+        bool wrote = false;
+        if (dirty)
+        {
+            if (!final && now < storeRetry.Next) return false;
+            if (!WriteStore(now, final)) return false;
+            wrote = true;
+        }
+        // Only once the store holds what chose them: a kill in between leaves a record without its newest run, never a run newer than its record.
+        if (sideFiles.Count > 0 && (final || now >= sideRetry.Next)) WriteSides(now, final);
+        return wrote;
+    }
+
+    private bool WriteStore(double now, bool final)
+    {
         bool aside = false;
         try
         {
@@ -42,7 +88,7 @@ public sealed partial class PreferenceStore
                 pendingAsides.RemoveAt(i);
             }
             aside = false;
-            var target = StoreFiles.FinalTarget(Path);
+            var target = StoreFiles.FinalTarget(Path!);
             if (StoreFiles.KindOf(target) == PathKind.RegularFile && StoreFiles.IsMarkedReadOnly(target)) throw new ReadOnlyStoreException(target);
             WriteAtomically(target, Encoding.UTF8.GetBytes(Serialize()));
         }
@@ -58,9 +104,8 @@ public sealed partial class PreferenceStore
         {
             failing = false;
             SaveProblem = null;
-            retryWait = 0;
-            nextAttempt = double.NegativeInfinity;
-            log?.Info($"Preferences saved to {Path} again.");
+            storeRetry = default;
+            log?.Info($"Preferences saved to {Shown} again.");
         }
         return true;
     }
@@ -69,26 +114,85 @@ public sealed partial class PreferenceStore
     {
         FailedAttempts++;
         var folder = System.IO.Path.GetDirectoryName(Path) ?? Path!;
-        SaveProblem = e switch
-        {
-            ReadOnlyStoreException r => $"{r.File} is read-only",
-            UnauthorizedAccessException => $"{folder} is not writable",
-            _ => $"{folder} could not be written ({Show(e.Message)})",
-        };
-        retryWait = retryWait <= 0 ? FirstRetrySeconds : Math.Min(retryWait * 2, MaxRetrySeconds);
-        nextAttempt = now + retryWait;
+        SaveProblem = Problem(e, folder);
+        storeRetry.Failed(now);
         if (!failing)
         {
             failing = true;
-            string detail = e is ReadOnlyStoreException ? "" : $" ({e.Message.TrimEnd('.')})";
             if (!alreadySaid)
-                log?.Error($"Could not save preferences to {Path}: {SaveProblem}{detail}. Progress is kept in memory and saving is tried again every so often.");
+                log?.Error($"Could not save preferences to {Shown}: {SaveProblem}. Progress is kept in memory and saving is tried again every so often.");
         }
         else if (final)
         {
-            log?.Error($"Progress made this run could not be saved to {Path}: {SaveProblem}.");
+            log?.Error($"Progress made this run could not be saved to {Shown}: {SaveProblem}.");
         }
     }
+
+    /// <summary>Why a write into <paramref name="folder"/> failed, in words for the player, said once (never the system's message twice).</summary>
+    private static string Problem(Exception e, string folder) => e switch
+    {
+        ReadOnlyStoreException r => $"{StoreFiles.ShowPath(r.File)} is read-only",
+        UnauthorizedAccessException => StoreFiles.FolderProblem(folder) ?? $"{StoreFiles.ShowPath(folder)} is not writable",
+        _ => StoreFiles.FolderProblem(folder) ?? $"{StoreFiles.ShowPath(folder)} could not be written ({StoreFiles.Brief(e.Message)})",
+    };
+
+    private void WriteSides(double now, bool final)
+    {
+        Exception? failure = null;
+        SideFile? failed = null;
+        foreach (var side in sideFiles.ToArray())
+        {
+            try
+            {
+                side.Prepare?.Invoke();
+                WriteAtomic(side.Path, side.Bytes, null);
+                sideFiles.Remove(side);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure ??= e;
+                failed ??= side;
+            }
+        }
+        if (failure is null)
+        {
+            if (sideFailing) log?.Info($"Files beside the store are kept in {StoreFiles.ShowPath(System.IO.Path.GetDirectoryName(Path)!)} again.");
+            sideFailing = false;
+            SideProblem = null;
+            sideRetry = default;
+            return;
+        }
+        FailedSideAttempts++;
+        SideProblem = Problem(failure, System.IO.Path.GetDirectoryName(failed!.Path)!);
+        sideRetry.Failed(now);
+        if (!sideFailing)
+        {
+            sideFailing = true;
+            log?.Error($"Could not keep {failed.What} in {StoreFiles.ShowPath(failed.Path)}: {SideProblem}. It is kept in memory and tried again every so often.");
+        }
+        else if (final)
+        {
+            log?.Error($"At quit, {string.Join(", ", sideFiles.Select(f => f.What))} could not be kept: {SideProblem}.");
+        }
+    }
+
+    /// <summary>Attempts spaced out while a write fails: 1 s after the first failure, each further one doubling the wait, up to a minute.</summary>
+    private struct Backoff
+    {
+        private double wait;
+
+        /// <summary>Real time before which no attempt is made.</summary>
+        public double Next { get; private set; }
+
+        public void Failed(double now)
+        {
+            wait = wait <= 0 ? FirstRetrySeconds : Math.Min(wait * 2, MaxRetrySeconds);
+            Next = now + wait;
+        }
+    }
+
+    /// <summary>A file kept beside the store, waiting to be written.</summary>
+    private sealed record SideFile(string Path, byte[] Bytes, string What, Action? Prepare);
 
     private void WriteAtomically(string target, byte[] bytes)
     {

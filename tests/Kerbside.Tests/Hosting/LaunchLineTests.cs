@@ -80,10 +80,10 @@ public class EnvironmentLaunchTests
 
     public static TheoryData<string> Names() => new(Cases.Keys);
 
-    [Theory]
+    [LinuxTheory("X displays, FIFOs and HOME as Linux has them")]
     [MemberData(nameof(Names))]
-    public Task An_unusable_environment_ends_with_one_clear_line_and_its_code(string name) =>
-        OperatingSystem.IsLinux() ? Run(Cases[name]) : Task.CompletedTask; // X displays, FIFOs and HOME as Linux has them
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public Task An_unusable_environment_ends_with_one_clear_line_and_its_code(string name) => Run(Cases[name]);
 
     [Theory]
     [InlineData(null, null, "no display found")]
