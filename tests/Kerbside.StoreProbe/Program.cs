@@ -15,10 +15,25 @@ using Kerbside.Platform.Prefs;
 //     for ten seconds of a simulated clock (a flush every 0.1 s), and prints "saved: yes|no",
 //     "problem: ...", "attempts: N" and "lines: N". The tests run it as another user, so that a
 //     folder the test made unwritable stays unwritable even when the tests run as root.
+//
+//   Kerbside.StoreProbe --hold PREFS_PATH
+//     a first game: opens the store (taking its lock), prints "holding" and holds it until its
+//     standard input closes, then prints whether it owned the store ("owned: yes|no").
 if (args.Length == 1) return CrashWriter(args[0]);
 if (args.Length >= 2 && args[0] == "--session") return Session(args[1], args.Skip(2));
-Console.Error.WriteLine("usage: Kerbside.StoreProbe PREFS_PATH | --session PREFS_PATH [KEY=VALUE ...]");
+if (args.Length == 2 && args[0] == "--hold") return Hold(args[1]);
+Console.Error.WriteLine("usage: Kerbside.StoreProbe PREFS_PATH | --session PREFS_PATH [KEY=VALUE ...] | --hold PREFS_PATH");
 return 2;
+
+static int Hold(string path)
+{
+    using var store = PreferenceStore.Open(path);
+    Console.WriteLine("holding");
+    Console.Out.Flush();
+    Console.In.ReadToEnd();
+    Console.WriteLine($"owned: {(store.ReadOnly ? "no" : "yes")}");
+    return 0;
+}
 
 static int CrashWriter(string path)
 {

@@ -286,7 +286,8 @@ public static class StoreFiles
             try
             {
                 // A move that does not replace: it fails, rather than writes over, a name taken meanwhile.
-                File.Move(path, candidate, overwrite: false);
+                if (KindOf(path) == PathKind.Directory) Directory.Move(path, candidate);
+                else File.Move(path, candidate, overwrite: false);
                 return candidate;
             }
             catch (IOException) when (Taken(candidate) && KindOf(path) != PathKind.Missing)

@@ -16,6 +16,9 @@ public sealed class StoreFolder : IDisposable
     private readonly List<byte[]> written = new();
 
     public string Path => dir.Path;
+
+    /// <summary>Every byte string this folder was given, in order.</summary>
+    public IReadOnlyList<byte[]> Written => written;
     public string Store => dir.File("prefs.json");
     public string Backup => Store + ".bak";
     public string File(string name) => dir.File(name);
