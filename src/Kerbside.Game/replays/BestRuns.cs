@@ -39,8 +39,8 @@ public sealed class BestRuns
         carCount = cars;
         loaded.Clear();
         refusedInPlace.Clear();
-        // What killed writers left is cleared by the store's owner, as the store's own temp files are.
-        if (Folder is not null) prefs.RemoveStaleTempsIn(Folder, ReplayFile.Extension);
+        // What a killed game left is settled by the store's owner, as the store's own temp files are cleared.
+        if (Folder is not null) prefs.SettleSideFilesIn(Folder, ReplayFile.Extension);
     }
 
     /// <summary>True when kept runs reach their files: a store on disk that this game owns.</summary>

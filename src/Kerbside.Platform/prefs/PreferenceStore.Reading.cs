@@ -411,15 +411,4 @@ public sealed partial class PreferenceStore
             if (System.IO.Path.GetDirectoryName(p) is { } dir)
                 StoreFiles.RemoveStaleTemps(dir, Regex.Escape(System.IO.Path.GetFileName(p)) + @"(\.bak)?");
     }
-
-    /// <summary>
-    /// Removes what killed writers left in a folder of files kept beside the store (the best runs): only
-    /// the store's owner may, since another game's write may be under way. <paramref name="extension"/>
-    /// is the kept files' extension (".kbr").
-    /// </summary>
-    public void RemoveStaleTempsIn(string folder, string extension)
-    {
-        if (lockFile is null || neverWrites is not null) return;
-        StoreFiles.RemoveStaleTemps(folder, @"[^/\\]+" + Regex.Escape(extension));
-    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Kerbside.Platform.Prefs;
 
@@ -67,15 +68,96 @@ public sealed partial class PreferenceStore
         if (dirty)
         {
             if (!final && now < storeRetry.Next) return false;
-            if (!WriteStore(now, final)) return false;
+            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            // The files kept beside the store go with the store that chose them: staged under a name that
+            // carries the new store's digest, then put in place once the store is written. A kill between
+            // the two is settled by the next owner (SettleSideFilesIn): staged files whose store was
+            // written are put in place, the others dropped, so a record never lacks its run nor a run its record.
+            var staged = StageSides(Digest(bytes));
+            if (!WriteStore(now, final, bytes))
+            {
+                foreach (var (_, pending) in staged) TryDelete(pending);
+                return false;
+            }
+            CommitSides(staged);
             wrote = true;
         }
-        // Only once the store holds what chose them: a kill in between leaves a record without its newest run, never a run newer than its record.
+        // What could not be staged is written on its own, now that the store holds what chose it.
         if (sideFiles.Count > 0 && (final || now >= sideRetry.Next)) WriteSides(now, final);
         return wrote;
     }
 
-    private bool WriteStore(double now, bool final)
+    /// <summary>The digest of a store's bytes that names the files staged with it (16 hex digits).</summary>
+    private static string Digest(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16];
+
+    private const string PendingSuffix = ".pending";
+
+    private List<(SideFile Side, string Pending)> StageSides(string digest)
+    {
+        var staged = new List<(SideFile, string)>();
+        if (sideFiles.Count == 0 || (sideFailing && TimeSource() < sideRetry.Next)) return staged;
+        foreach (var side in sideFiles)
+        {
+            var pending = $"{side.Path}.{digest}{PendingSuffix}";
+            try
+            {
+                side.Prepare?.Invoke();
+                WriteAtomic(pending, side.Bytes, null);
+                staged.Add((side, pending));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // written on its own later, and said then
+        }
+        return staged;
+    }
+
+    private void CommitSides(List<(SideFile Side, string Pending)> staged)
+    {
+        foreach (var (side, pending) in staged)
+        {
+            try
+            {
+                File.Move(pending, side.Path, overwrite: true);
+                sideFiles.Remove(side);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { TryDelete(pending); }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Settles the files a killed game staged beside the store in <paramref name="folder"/> (names ending
+    /// in <paramref name="extension"/>): a file staged with the store that stands now is put in place (its
+    /// store was written, so its record is there), any other is dropped (its store never was). Only the
+    /// store's owner does, as it removes killed writers' temp files.
+    /// </summary>
+    public void SettleSideFilesIn(string folder, string extension)
+    {
+        if (lockFile is null || neverWrites is not null || !Directory.Exists(folder)) return;
+        var ext = Regex.Escape(extension);
+        var pending = Regex.Escape(PendingSuffix);
+        StoreFiles.RemoveStaleTemps(folder, $@"[^/\\]+{ext}(\.[0-9a-f]{{16}}{pending})?");
+        string? current = bytesAsRead is null ? null : Digest(bytesAsRead);
+        var staged = new Regex($@"^(.+{ext})\.([0-9a-f]{{16}}){pending}$");
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder))
+            {
+                var m = staged.Match(System.IO.Path.GetFileName(f));
+                if (!m.Success || StoreFiles.KindOf(f) != PathKind.RegularFile) continue;
+                if (m.Groups[2].Value != current) { TryDelete(f); continue; }
+                File.Move(f, System.IO.Path.Combine(folder, m.Groups[1].Value), overwrite: true);
+                log?.Info($"{m.Groups[1].Value} was put in place: the game that wrote it beside its store was stopped before it could.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private bool WriteStore(double now, bool final, byte[] bytes)
     {
         bool aside = false;
         try
@@ -90,7 +172,7 @@ public sealed partial class PreferenceStore
             aside = false;
             var target = StoreFiles.FinalTarget(Path!);
             if (StoreFiles.KindOf(target) == PathKind.RegularFile && StoreFiles.IsMarkedReadOnly(target)) throw new ReadOnlyStoreException(target);
-            WriteAtomically(target, Encoding.UTF8.GetBytes(Serialize()));
+            WriteAtomically(target, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
