@@ -13,7 +13,9 @@ using Kerbside.Platform.Prefs;
 //     one session of a game: opens the store (printing every log line as "log: LEVEL: TEXT"),
 //     prints the whole numbers it read ("read KEY=VALUE"), sets the given ones, then tries to save
 //     for ten seconds of a simulated clock (a flush every 0.1 s), and prints "saved: yes|no",
-//     "problem: ...", "attempts: N" and "lines: N". The tests run it as another user, so that a
+//     "problem: ...", "attempts: N" and "lines: N". A value "side=FILE" keeps a file beside the store
+//     instead (as a best run is kept), and "side: ..." says why it could not be written, if so.
+//     The tests run it as another user, so that a
 //     folder the test made unwritable stays unwritable even when the tests run as root.
 //
 //   Kerbside.StoreProbe --hold PREFS_PATH
@@ -62,12 +64,14 @@ static int Session(string path, IEnumerable<string> sets)
     foreach (var s in sets)
     {
         var kv = s.Split('=', 2);
-        store.SetInt(kv[0], int.Parse(kv[1], CultureInfo.InvariantCulture));
+        if (kv[0] == "side") store.WriteBeside(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, kv[1]), "a run"u8.ToArray(), $"the file {kv[1]}");
+        else store.SetInt(kv[0], int.Parse(kv[1], CultureInfo.InvariantCulture));
     }
     bool saved = false;
     for (int i = 0; i < 100; i++, now += 0.1) saved |= store.Flush();
     Console.WriteLine($"saved: {(saved ? "yes" : "no")}");
     Console.WriteLine($"problem: {store.SaveProblem}");
+    Console.WriteLine($"side: {store.SideProblem}");
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempts: {store.FailedAttempts}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lines: {log.Count}"));
     return 0;

@@ -74,7 +74,8 @@ public sealed class Options
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
           --autopilot        the autopilot drives the level's route (a demo of the lesson)
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
-          --check-content    build every scene and level from the content files, report problems, quit
+          --check-content    build every scene and level from the content files, check each level's world,
+                             report problems, quit
           --help             show this text
         """;
 

@@ -7,7 +7,7 @@ namespace Kerbside.Tests.Progress;
 /// </summary>
 public class StoreAsOtherUserTests
 {
-    public enum Setup { NewStore, SoundStore, SoundStoreLockedBefore, DamagedStore, WrongTypedStore, MissingWithDamagedBackup, UnreadableStore }
+    public enum Setup { NewStore, SoundStore, SoundStoreLockedBefore, DamagedStore, WrongTypedStore, MissingWithDamagedBackup, UnreadableStore, ReplaysNotWritable }
 
     // setup, whether the folder is writable by the session, the line it gives, whether the session saves.
     // A folder the game may not write holds no lock file it can make: without the lock the game cannot
@@ -22,6 +22,7 @@ public class StoreAsOtherUserTests
     [InlineData(Setup.MissingWithDamagedBackup, false, "is missing; started on defaults; the backup", false)]
     [InlineData(Setup.UnreadableStore, true, "cannot be read", false)]
     [InlineData(Setup.DamagedStore, true, "kept it as", true)]
+    [InlineData(Setup.ReplaysNotWritable, true, "Could not keep the file replays/run.kbr in", true)] // the store saves; the run waits in memory
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_store_the_game_may_not_write_or_read_says_so_once_and_loses_nothing(Setup setup, bool writable, string line, bool saves)
     {
@@ -42,8 +43,9 @@ public class StoreAsOtherUserTests
         foreach (var file in Directory.EnumerateFiles(f.Path)) if (setup != Setup.UnreadableStore) File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
         OtherUser.Share(f.Path, writable);
         if (writable && setup == Setup.DamagedStore) File.SetUnixFileMode(f.Store, (UnixFileMode)0b110_110_110);
+        if (setup == Setup.ReplaysNotWritable) OtherUser.Share(Directory.CreateDirectory(f.File("replays")).FullName, writable: false);
 
-        var session = OtherUser.Run(f.Store, "UserMoney=7");
+        var session = OtherUser.Run(f.Store, setup == Setup.ReplaysNotWritable ? ["UserMoney=7", "side=replays/run.kbr"] : ["UserMoney=7"]);
 
         var finding = Assert.Single(session.Findings);
         Assert.Contains(line, finding);
@@ -58,6 +60,11 @@ public class StoreAsOtherUserTests
         if (!writable && setup != Setup.SoundStoreLockedBefore) Assert.Equal(0, session.Attempts); // read-only: never tried
         if (setup == Setup.WrongTypedStore) Assert.Equal(3, session.Read("UnlockLevel_drive"));
         if (setup == Setup.UnreadableStore) File.SetUnixFileMode(f.Store, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (setup == Setup.ReplaysNotWritable)
+        {
+            Assert.Equal($"{f.File("replays")} is not writable", session.SideProblem);
+            Assert.False(File.Exists(f.File("replays/run.kbr")));
+        }
         f.AssertNothingLost();
     }
 }
