@@ -7,9 +7,9 @@ namespace Kerbside.Game.Replays;
 
 /// <summary>
 /// The best run of each level, kept as a replay file in the "replays" folder beside the preference
-/// store ("replays/carparking-3.kbr"). The store writes it, after itself and the same way, so a record
-/// is never older than the run it chose, and a file that cannot be written waits in memory and is tried
-/// again as the store is. A store that lives in memory, or that this game never writes (another game owns
+/// store ("replays/carparking-3.kbr"). The store writes it, the same way and together with itself
+/// (staged, then put in place once the store is written), so a level's record and the run it chose are
+/// kept together, and a file that cannot be written waits in memory and is tried again as the store is. A store that lives in memory, or that this game never writes (another game owns
 /// it), keeps them in memory only. A file that cannot be played (damaged, foreign, or made by a build
 /// whose simulation differs) is refused with one log line and moved aside under a free name, so that
 /// the next run can be kept; a run is never written over a refused file that is still in its place.
@@ -114,7 +114,7 @@ public sealed class BestRuns
         return r;
     }
 
-    private string AsideName(string path) => path + ".refused-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    private static string AsideName(string path) => path + ".refused-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 
     private void SetAside(string path, string why)
     {

@@ -37,8 +37,9 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// Keeps <paramref name="bytes"/> as the file <paramref name="path"/> beside the store, written the way
-    /// the store is (atomically, without a backup) and after it: at the end of the frame, once the store
-    /// holds what it has now, so that a kill between the two leaves the store newer, never the file. A file
+    /// the store is (atomically, without a backup) and together with it: at the end of the frame it is
+    /// staged, the store written, and then it is put in place, so that the file and the store that chose
+    /// it stand or fall together (see <see cref="SettleSideFilesIn"/>). A file
     /// that cannot be written waits in memory and is tried again as the store is, and once more at quit; a
     /// later file for the same path replaces it. <paramref name="what"/> names it in lines ("the best run
     /// of carparking 3"). <paramref name="prepare"/> runs before each attempt and may throw an
@@ -283,12 +284,10 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>
-    /// Writes a file the way the store writes itself, without the backup: a temp file beside it written
-    /// through and flushed, then renamed over the old one (which keeps its mode), so that a kill at any
-    /// moment leaves the old file or the new one whole. The replays are written so.
+    /// Writes a file the way the store writes itself: a temp file beside it written through and flushed,
+    /// then renamed over the old one (which keeps its mode), so that a kill at any moment leaves the old
+    /// file or the new one whole. The files kept beside the store are written so, without the backup.
     /// </summary>
-    public static void WriteFileAtomically(string target, ReadOnlySpan<byte> bytes) => WriteAtomic(target, bytes, null);
-
     private static void WriteAtomic(string target, ReadOnlySpan<byte> bytes, Action<string>? beforeReplacing)
     {
         var dir = System.IO.Path.GetDirectoryName(target)!;
