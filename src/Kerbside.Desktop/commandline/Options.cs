@@ -53,6 +53,9 @@ public sealed class Options
     /// <summary>Most frames <c>--frames</c> asks for: a day of frames at 60 a second.</summary>
     public const int MaxFrames = 24 * 3600 * 60;
 
+    /// <summary>Longest path an option takes, characters: longer than any path the system opens.</summary>
+    public const int MaxPathChars = 4096;
+
     /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
     public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
 
@@ -77,7 +80,8 @@ public sealed class Options
                              keyboard: with keys only, as a player at the keyboard; headless, the
                              run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
-          --check-content    build every scene and level from the content files, report problems, quit
+          --check-content    build every scene and level from the content files, check each level's world,
+                             report problems, quit
           --help             show this text
         """;
 
@@ -91,11 +95,19 @@ public sealed class Options
         {
             string a = args[i];
             // The last of two values would silently win: say so instead.
-            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{a} is given twice"; return null; }
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{Shown(a)} is given twice"; return null; }
             string? Value()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
+            }
+            // A path no system opens is said as such, not printed whole (it may be megabytes).
+            string? tooLong = null;
+            string? PathValue()
+            {
+                var v = Value();
+                if (v is { Length: > MaxPathChars }) { tooLong = $"{a} takes a path of at most {MaxPathChars} characters; the one given has {v.Length}"; return null; }
+                return v;
             }
             switch (a)
             {
@@ -120,7 +132,8 @@ public sealed class Options
                     o.Level = level;
                     break;
                 case "--prefs":
-                    o.PrefsPath = Value();
+                    o.PrefsPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.PrefsPath)) { error = "--prefs needs a file path"; return null; }
                     break;
                 case "--scene":
@@ -128,16 +141,19 @@ public sealed class Options
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Value();
+                    o.ScreenshotPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot saves a PNG: give a path ending in .png"; return null; }
                     break;
                 case "--replay":
-                    o.ReplayPath = Value();
+                    o.ReplayPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ReplayPath)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--script":
-                    o.ScriptPath = Value();
+                    o.ScriptPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
                     break;
                 case "--frames":
@@ -153,7 +169,7 @@ public sealed class Options
                     o.Seconds = sec;
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{Shown(a)}'";
                     return null;
             }
         }
@@ -165,6 +181,9 @@ public sealed class Options
         { error = "--replay plays the level it holds: drop --scene, --level, --autopilot and --bench"; return null; }
         return o;
     }
+
+    /// <summary>An argument as a message shows it: at most 60 characters.</summary>
+    internal static string Shown(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Why a level cannot be played in a scene, or nothing when it can.</summary>
     internal static string? LevelError(string scene, int level)
