@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Platform.Engine;
@@ -64,10 +63,10 @@ public sealed record CarFigures(float ZeroTo50Seconds, float TopSpeedKmh, float 
     /// <summary>The figures in words beside the bars, in the order of <see cref="BarNames"/>.</summary>
     public string[] Texts() =>
     [
-        string.Create(CultureInfo.InvariantCulture, $"{TopSpeedKmh:0} km/h"),
-        string.Create(CultureInfo.InvariantCulture, $"0–50 in {ZeroTo50Seconds:0.0} s"),
-        string.Create(CultureInfo.InvariantCulture, $"{GripG:0.00} g"),
-        string.Create(CultureInfo.InvariantCulture, $"{BrakingMetres:0.0} m from 50"),
+        Lang.Texts.Speed(TopSpeedKmh),
+        Lang.Texts.Format("garage.figure.zeroTo50", ("seconds", Lang.Texts.Seconds(ZeroTo50Seconds))),
+        Lang.Texts.Format("garage.figure.grip", ("g", Lang.Texts.Number(GripG, 2))),
+        Lang.Texts.Format("garage.figure.stop", ("metres", Lang.Texts.Number(BrakingMetres, 1))),
     ];
 
     private static float Fill(float value, float empty, float full) => Math.Clamp((value - empty) / (full - empty), LeastBar, 1f);

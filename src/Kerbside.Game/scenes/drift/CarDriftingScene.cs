@@ -171,7 +171,7 @@ public static partial class CarDriftingScene
         guide.Arrow = arrow;
         guide.Text = text;
         guide.Card = group;
-        var reset = L.Button(s, "gate reset button", group, $"{DriftGuideTexts.ResetKey}: {DriftGuideTexts.Reset}", Platform.UI.IconKind.Restart,
+        var reset = L.Button(s, "gate reset button", group, DriftGuideTexts.Reset(DriftGuideTexts.ResetKey), Platform.UI.IconKind.Restart,
             new(290, 44), L.Secondary, parts.Controller.btn_ssound, guide.Reset);
         reset.FontSize = 20;
         reset.Anchor = reset.Pivot = new(0, 0);

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Drift;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.World;
 using Kerbside.Platform.Engine;
@@ -9,19 +9,21 @@ using Kerbside.Platform.UI;
 
 namespace Kerbside.Game.Scenes.Drift;
 
-/// <summary>The drift guide's words, in one place.</summary>
+/// <summary>The drift guide's words, from the run's string table.</summary>
 public static class DriftGuideTexts
 {
     public static string Gate(int number, int of, float metres) =>
-        string.Create(CultureInfo.InvariantCulture, $"Gate {number} of {of} · {metres:0} m");
+        Texts.Format("drift.guide.gate", ("n", Texts.Number(number)), ("count", Texts.Number(of)), ("metres", Texts.Number((long)metres)));
 
-    public static string Finish(float metres) => string.Create(CultureInfo.InvariantCulture, $"Finish · {metres:0} m");
+    public static string Finish(float metres) => Texts.Format("drift.guide.finish", ("metres", Texts.Number((long)metres)));
 
-    public const string Reset = "last gate";
+    /// <summary>The reset button's words with the key that does it.</summary>
+    public static string Reset(string key) => Texts.Format("drift.guide.reset", ("key", key));
+
     public const string ResetKey = "R";
 
     /// <summary>What the multiplier multiplies, under the drift's score.</summary>
-    public const string Scoring = "angle × seconds × multiplier";
+    public static string Scoring => Texts.Get("drift.scoring");
 }
 
 /// <summary>

@@ -216,11 +216,11 @@ public sealed class BayGuide : Component
         if (!fit.Straight) parts.Add(ParkingTexts.Straighten(MathF.Max(1f, fit.OffDegrees)));
         else
         {
-            if (MathF.Abs(fit.Ahead) >= Negligible) parts.Add(ParkingTexts.Go(MathF.Abs(fit.Ahead), fit.Ahead > 0 ? ParkingTexts.Forward : ParkingTexts.Back));
-            if (MathF.Abs(fit.Right) >= Negligible) parts.Add(ParkingTexts.Go(MathF.Abs(fit.Right), fit.Right > 0 ? ParkingTexts.Right : ParkingTexts.Left));
-            if (parts.Count == 0) parts.Add(ParkingTexts.Go(MathF.Max(Negligible, fit.Over), ParkingTexts.Forward));
+            if (MathF.Abs(fit.Ahead) >= Negligible) parts.Add(ParkingTexts.Go(MathF.Abs(fit.Ahead), fit.Ahead > 0 ? ParkingTexts.Way.Forward : ParkingTexts.Way.Back));
+            if (MathF.Abs(fit.Right) >= Negligible) parts.Add(ParkingTexts.Go(MathF.Abs(fit.Right), fit.Right > 0 ? ParkingTexts.Way.Right : ParkingTexts.Way.Left));
+            if (parts.Count == 0) parts.Add(ParkingTexts.Go(MathF.Max(Negligible, fit.Over), ParkingTexts.Way.Forward));
         }
-        return string.Join(" · ", parts);
+        return ParkingTexts.Join(parts);
     }
 
     private void Show(string? text, bool good)

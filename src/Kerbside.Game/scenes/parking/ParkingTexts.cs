@@ -1,21 +1,30 @@
-using System.Globalization;
+using Kerbside.Game.Lang;
 
 namespace Kerbside.Game.Scenes.Parking;
 
-/// <summary>The words of the parking HUD's bay guide, in one place.</summary>
+/// <summary>The words of the parking HUD's bay guide, from the run's string table.</summary>
 public static class ParkingTexts
 {
-        public static string Go(float metres, string way) => string.Create(CultureInfo.InvariantCulture, $"{metres:0.0} m {way}");
+    /// <summary>Which way the car has to go to be inside the lines.</summary>
+    public enum Way { Left, Right, Forward, Back }
 
-    public const string Left = "left", Right = "right", Forward = "further in", Back = "back";
+    public static string Go(float metres, Way way) => Texts.Format(way switch
+    {
+        Way.Left => "parking.guide.left",
+        Way.Right => "parking.guide.right",
+        Way.Forward => "parking.guide.in",
+        _ => "parking.guide.back",
+    }, ("metres", Texts.Number(metres, 1)));
 
-    public static string Straighten(float degrees) => string.Create(CultureInfo.InvariantCulture, $"Straighten up: {degrees:0}° off");
+    public static string Join(IEnumerable<string> parts) => string.Join(Texts.Get("parking.guide.join"), parts);
 
-    public const string WrongFloor = "The bay is on another level";
+    public static string Straighten(float degrees) => Texts.Format("parking.guide.straighten", ("degrees", Texts.Number((long)MathF.Round(degrees))));
 
-    public static string Stop(float kmh) => string.Create(CultureInfo.InvariantCulture, $"In the lines: stop ({kmh:0} km/h)");
+    public static string WrongFloor => Texts.Get("parking.guide.otherLevel");
 
-    public const string Hold = "In the lines: hold still";
+    public static string Stop(float kmh) => Texts.Format("parking.guide.stop", ("speed", Texts.Speed(kmh)));
 
-    public static string Parked(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Parked! The car park ends in {seconds}");
+    public static string Hold => Texts.Get("parking.guide.hold");
+
+    public static string Parked(int seconds) => Texts.Format("parking.guide.parked", ("seconds", Texts.Number(seconds)));
 }

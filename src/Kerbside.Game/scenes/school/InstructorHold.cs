@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
 using Kerbside.Platform.Engine;
@@ -5,14 +6,14 @@ using Kerbside.Platform.UI;
 
 namespace Kerbside.Game.Scenes.School;
 
-/// <summary>The instructor's words on the panels of the school's holds, in one place.</summary>
+/// <summary>The instructor's words on the panels of the school's holds, from the run's string table.</summary>
 public static class InstructorTexts
 {
-    public const string IndicateLeft = "Instructor: slow down, indicate left";
-    public const string IndicateRight = "Instructor: slow down, indicate right";
-    public const string WaitForTraffic = "Instructor: wait for the traffic";
-    public const string WaitForCrossing = "Instructor: wait, people are crossing";
-    public const string WatchTheLight = "Instructor: watch the traffic light";
+    public static string IndicateLeft => Texts.Get("school.instructor.indicateLeft");
+    public static string IndicateRight => Texts.Get("school.instructor.indicateRight");
+    public static string WaitForTraffic => Texts.Get("school.instructor.waitTraffic");
+    public static string WaitForCrossing => Texts.Get("school.instructor.waitCrossing");
+    public static string WatchTheLight => Texts.Get("school.instructor.watchLight");
 }
 
 /// <summary>

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Driving;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -8,13 +8,13 @@ using L = Kerbside.Game.Scenes.Kit.UiKit;
 
 namespace Kerbside.Game.Scenes.School;
 
-/// <summary>The turn guide's words, in one place.</summary>
+/// <summary>The turn guide's words, from the run's string table.</summary>
 public static class TurnTexts
 {
     public static string In(bool right, float metres) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(right ? "Right" : "Left")} turn in {metres:0} m");
+        Texts.Format(right ? "school.turn.rightIn" : "school.turn.leftIn", ("metres", Texts.Number((long)metres)));
 
-    public static string Now(bool right) => right ? "Turn right now" : "Turn left now";
+    public static string Now(bool right) => Texts.Get(right ? "school.turn.rightNow" : "school.turn.leftNow");
 }
 
 /// <summary>
