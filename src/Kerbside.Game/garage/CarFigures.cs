@@ -49,7 +49,35 @@ public sealed record CarFigures(float ZeroTo50Seconds, float TopSpeedKmh, float 
     /// <summary>The figures of a car with <paramref name="character"/> on handling preset <paramref name="preset"/> (measured once a run).</summary>
     public static CarFigures Of(int preset, CarCharacter character) =>
         // Measured in a run of its own, on a thread of its own: the run a caller is in stays its own.
-        measured.GetOrAdd((preset, character), k => Task.Run(() => Measure(k.Preset, k.Character)).GetAwaiter().GetResult());
+        measured.GetOrAdd((preset, character), k => Task.Run(() => MeasureOrNone(k.Preset, k.Character)).GetAwaiter().GetResult());
+
+    /// <summary>Figures that say nothing (every bar at its least), for a car that could not be measured.</summary>
+    public static readonly CarFigures Unknown = new(float.NaN, float.NaN, float.NaN, float.NaN);
+
+    /// <summary>Why the last car that could not be measured could not, for the log of the run that shows it.</summary>
+    private static volatile string? failure;
+
+    private static CarFigures MeasureOrNone(int preset, CarCharacter character)
+    {
+        // The garage must open whatever goes wrong on the test ground; it then shows no figures.
+        try { return Measure(preset, character); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failure = $"{e.GetType().Name}: {e.Message}";
+            return Unknown;
+        }
+    }
+
+    /// <summary>True when these are the figures of a car that could not be measured.</summary>
+    public bool IsUnknown => !float.IsFinite(TopSpeedKmh);
+
+    /// <summary>Says once in the run's log that a car could not be measured, and why.</summary>
+    public static void Report(GameRun run)
+    {
+        if (failure is { } why && run.Get<FigureReports>().Said++ == 0) run.Log.Error($"garage: a car could not be measured ({why}); its bars show nothing");
+    }
+
+    private sealed class FigureReports { public int Said; }
 
     /// <summary>The fills of the four bars, 0 to 1, in the order of <see cref="BarNames"/>.</summary>
     public float[] Bars() =>
@@ -61,7 +89,7 @@ public sealed record CarFigures(float ZeroTo50Seconds, float TopSpeedKmh, float 
     ];
 
     /// <summary>The figures in words beside the bars, in the order of <see cref="BarNames"/>.</summary>
-    public string[] Texts() =>
+    public string[] Texts() => IsUnknown ? ["–", "–", "–", "–"] :
     [
         Lang.Texts.Speed(TopSpeedKmh),
         Lang.Texts.Format("garage.figure.zeroTo50", ("seconds", Lang.Texts.Seconds(ZeroTo50Seconds))),
@@ -69,7 +97,8 @@ public sealed record CarFigures(float ZeroTo50Seconds, float TopSpeedKmh, float 
         Lang.Texts.Format("garage.figure.stop", ("metres", Lang.Texts.Number(BrakingMetres, 1))),
     ];
 
-    private static float Fill(float value, float empty, float full) => Math.Clamp((value - empty) / (full - empty), LeastBar, 1f);
+    private static float Fill(float value, float empty, float full) =>
+        float.IsFinite(value) ? Math.Clamp((value - empty) / (full - empty), LeastBar, 1f) : LeastBar;
 
     private const float FrameSeconds = 1f / 60f;
 

@@ -42,11 +42,16 @@ public sealed class FontFileMetrics : ITextMetrics
     /// <summary>The fonts shipped beside the program (content/fonts), read once a run; nothing when they are missing.</summary>
     public static FontFileMetrics? ShippedFonts => Shipped.Value;
 
-    /// <summary>The game's two faces from a fonts folder, or nothing when the folder lacks them.</summary>
+    /// <summary>
+    /// The game's two faces from a fonts folder, or nothing when the folder lacks them or they cannot be
+    /// read as fonts (the window says so, and draws with its built-in font).
+    /// </summary>
     public static FontFileMetrics? FromFolder(string folder)
     {
         string r = Path.Combine(folder, "DejaVuSans.ttf"), b = Path.Combine(folder, "DejaVuSans-Bold.ttf");
-        return File.Exists(r) && File.Exists(b) ? new FontFileMetrics(r, b) : null;
+        if (!File.Exists(r) || !File.Exists(b)) return null;
+        try { return new FontFileMetrics(r, b); }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or IOException) { return null; }
     }
 
     public float LineWidth(string line, float size, bool isBold, float pixelScale)

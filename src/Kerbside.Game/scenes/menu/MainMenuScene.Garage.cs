@@ -55,7 +55,7 @@ public static partial class MainMenuScene
             garage.CarNameText.Anchor = garage.CarNameText.Pivot = new(0.5f, 0);
 
             var bars = new List<ImageFill>();
-            var figures = new List<Label>();
+            var figureLabels = new List<Label>();
             var tweens = new List<TweenPlayer>();
             for (int i = 0; i < CarFigures.BarNames.Length; i++)
             {
@@ -65,7 +65,7 @@ public static partial class MainMenuScene
                 // What the bar stands for, measured: it sits at the caption's right end.
                 var figure = L.Text(s, $"{CarFigures.BarNames[i]} figure", card, "", 20, new(200, 28), new(60, top), L.Gold, TextAlign.Right);
                 figure.Anchor = figure.Pivot = new(0.5f, 0);
-                figures.Add(figure);
+                figureLabels.Add(figure);
                 var bar = s.CreateObject($"{CarFigures.BarNames[i]} bar", card).AddComponent<ImageFill>();
                 bar.Anchor = bar.Pivot = new(0.5f, 0);
                 bar.Offset = new(0, top + 30);
@@ -78,7 +78,9 @@ public static partial class MainMenuScene
                 tweens.Add(tween);
             }
             garage.Fillbar = [.. tweens];
-            garage._CarStats = [.. cars.Cars.Select(c => new CarStats { CarName = c.Name, CarStatsFillImg = [.. bars], Stats = CarFigures.Of(c).Bars(), FigureLabels = [.. figures], Figures = CarFigures.Of(c).Texts() })];
+            var figures = cars.Cars.Select(CarFigures.Of).ToList();
+            CarFigures.Report(s.Run);
+            garage._CarStats = [.. cars.Cars.Select(c => new CarStats { CarName = c.Name, CarStatsFillImg = [.. bars], Stats = figures[cars.Cars.IndexOf(c)].Bars(), FigureLabels = [.. figureLabels], Figures = figures[cars.Cars.IndexOf(c)].Texts() })];
         }
 
         private void PriceCard(SceneObject screen, PlayerSelection garage)
