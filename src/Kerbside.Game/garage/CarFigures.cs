@@ -31,17 +31,24 @@ public sealed record CarFigures(float ZeroTo50Seconds, float TopSpeedKmh, float 
     private static readonly ConcurrentDictionary<(int Preset, CarCharacter Character), CarFigures> measured = new();
 
     /// <summary>
-    /// Starts measuring the garage's cars in the background (a tenth of a second or so each), so that the
-    /// garage has its figures when it opens; a broken car list is left to the scene that needs it.
+    /// Starts measuring the garage's cars in the background (a tenth of a second or so each), once a
+    /// process, so that the garage has its figures when it opens; a broken car list is left to the scene
+    /// that needs it.
     /// </summary>
-    public static void Prefetch() => Task.Run(() =>
+    public static void Prefetch()
     {
-        try
+        if (Interlocked.Exchange(ref prefetched, 1) == 1) return;
+        Task.Run(() =>
         {
-            foreach (var car in CarList.Load().Cars) Of(car);
-        }
-        catch (ContentException) { }
-    });
+            try
+            {
+                foreach (var car in CarList.Load().Cars) Of(car);
+            }
+            catch (ContentException) { }
+        });
+    }
+
+    private static int prefetched;
 
     /// <summary>The figures of a car of the garage on its own preset (measured once a run).</summary>
     public static CarFigures Of(CarEntry car) => Of(car.Preset, car.DrivingCharacter);

@@ -13,8 +13,6 @@ public static class BootScenes
     public static void BuildBoot(Scene scene)
     {
         scene.CreateObject("boot").AddComponent<SceneLoad>();
-        // The garage's bars are measured on a test ground; that is done while the splash shows.
-        Garage.CarFigures.Prefetch();
     }
 
     public static void BuildSplash(Scene scene)
