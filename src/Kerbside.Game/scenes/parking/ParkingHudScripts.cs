@@ -126,6 +126,7 @@ public sealed class BayUpHighView : Component
     public carparking Controller { get; set; } = null!;
 
     private readonly List<Vector3> corners = new(4);
+    private BayLines? bay;
 
     protected override void OnStart()
     {
@@ -145,8 +146,8 @@ public sealed class BayUpHighView : Component
     {
         corners.Clear();
         var c = Controller;
-        if (c.levels_no < 0 || c.levels_no >= c.levels.Count || c.levels[c.levels_no].GetComponentInChildren<BayLines>() is not { } bay)
-            return corners;
+        if (c.levels_no < 0 || c.levels_no >= c.levels.Count) return corners;
+        if ((this.bay ??= c.levels[c.levels_no].GetComponentInChildren<BayLines>()) is not { } bay) return corners;
         var o = bay.Owner;
         var half = bay.Size / 2 + new Vector2(BayMargin, BayMargin);
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (1, 1), (-1, 1)])
@@ -175,6 +176,7 @@ public sealed class BayGuide : Component
     public SceneObject? Hint { get; set; }
 
     private double parkedAt = double.NaN;
+    private BayLines? bay;
 
     protected override void OnStart() => Show(null, false);
 
@@ -182,7 +184,8 @@ public sealed class BayGuide : Component
     {
         var c = Controller;
         if (c.cars.Count == 0 || c.levels_no < 0 || c.levels_no >= c.levels.Count) { Show(null, false); return; }
-        var lines = c.levels[c.levels_no].GetComponentInChildren<BayLines>();
+        // The played level's bay, found once: the search through its level's objects is not for every frame.
+        var lines = bay ??= c.levels[c.levels_no].GetComponentInChildren<BayLines>();
         bool over = c.complete_panel.ActiveSelf || c.level_fail.ActiveSelf || c.loading_panel.ActiveSelf;
         if (lines is null || over) { Show(null, false); return; }
 
