@@ -43,7 +43,8 @@ public static partial class ContentCheck
             found[i] = Check(scene, family, level, world, out ok[i]);
         });
         built = ok.Count(b => b);
-        return Collapse(found.SelectMany(f => f).ToList());
+        // Every scene shows texts: the language tables are checked against English first.
+        return Collapse(Lang.Languages.Current.Problems.Concat(found.SelectMany(f => f)).ToList());
     }
 
     private static List<string> Check(string scene, LevelFamily? family, int level, bool world, out bool built)
