@@ -23,6 +23,7 @@ public static class Program
             return Ok;
         }
         if (options.CheckContent) return CheckContent();
+        if (options.CheckLayout) return CheckLayout(options.CheckLayoutCode, Console.Out, Console.Error);
 
         var log = new DiagnosticLog();
         // Every line reaches the terminal from the first one on: the store's own findings come before
@@ -189,6 +190,39 @@ public static class Program
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? $"content: ok ({built} scenes and levels built)" : $"content: {problems.Count} problem(s)");
         return problems.Count == 0 ? Ok : Failed;
+    }
+
+    /// <summary>
+    /// Lays out every panel of every scene in one language (every shipped one when no code is given) and
+    /// prints each problem on a line of its own: a translator's check of a table. A table with problems of
+    /// its own (a missing key, a placeholder that differs) is laid out as far as it goes, and fails.
+    /// </summary>
+    internal static int CheckLayout(string? code, TextWriter output, TextWriter errors)
+    {
+        var shipped = Game.Lang.Languages.Current;
+        IReadOnlyList<Game.Lang.StringTable> tables;
+        if (code is null) tables = shipped.Offered;
+        else if (shipped.Draft(code) is { } table) tables = [table];
+        else
+        {
+            errors.WriteLine($"Kerbside: there is no table {Game.Lang.StringTable.FileOf(code)}; the languages here: {string.Join(", ", shipped.Read.Select(t => t.Code))}");
+            return UsageError;
+        }
+        int problems = 0, panels = 0;
+        foreach (var line in shipped.Problems.Where(p => code is null || p.StartsWith(Game.Lang.StringTable.FileOf(code) + ":", StringComparison.Ordinal) || p.StartsWith(shipped.English.File + ":", StringComparison.Ordinal)))
+        {
+            errors.WriteLine(line);
+            problems++;
+        }
+        foreach (var table in tables)
+        {
+            var outcome = Game.Scenes.LayoutWalk.Run(table, UI.Canvas.CheckedSizes);
+            panels += outcome.States;
+            foreach (var p in outcome.Problems) errors.WriteLine(tables.Count > 1 ? $"{table.Code}: {p}" : p);
+            problems += outcome.Problems.Count;
+        }
+        output.WriteLine(problems == 0 ? $"layout: ok ({panels} panels)" : $"layout: {problems} problem(s) in {panels} panels");
+        return problems == 0 ? Ok : Failed;
     }
 
     /// <summary>

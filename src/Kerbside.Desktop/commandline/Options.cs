@@ -47,6 +47,15 @@ public sealed class Options
     /// <summary>Checks every content file by building every scene and level, then quits.</summary>
     public bool CheckContent { get; private set; }
 
+    /// <summary>
+    /// Lays out every panel of every scene in a language and reports what does not fit, then quits
+    /// (<c>--check-layout [CODE]</c>); the code, when given, is in <see cref="CheckLayoutCode"/>.
+    /// </summary>
+    public bool CheckLayout { get; private set; }
+
+    /// <summary>With <see cref="CheckLayout"/>: the language's code ("de"); none: every shipped language.</summary>
+    public string? CheckLayoutCode { get; private set; }
+
     /// <summary>Longest run <c>--seconds</c> asks for: a day of game time.</summary>
     public const double MaxSeconds = 24 * 3600;
 
@@ -82,6 +91,9 @@ public sealed class Options
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
           --check-content    build every scene and level from the content files, check each level's world,
                              report problems, quit
+          --check-layout [CODE]  lay out every panel of every scene in the language CODE (en, de,
+                             es ...; default: every one shipped) at 1280x720 and at the smallest
+                             window, report what does not fit, quit
           --help             show this text
         """;
 
@@ -125,6 +137,12 @@ public sealed class Options
                     if (i + 1 < args.Count && args[i + 1] == "keyboard") { o.AutopilotKeyboard = true; i++; }
                     break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--check-layout":
+                    o.CheckLayout = true;
+                    o.CheckLayoutCode = Value();
+                    if (o.CheckLayoutCode is { } code && !Game.Lang.Languages.IsCode(code))
+                    { error = $"--check-layout takes a language's code, two or three small letters (de, es), not '{Shown(code)}'"; return null; }
+                    break;
                 case "--level":
                     var l = Value();
                     if (l is null || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level))

@@ -14,6 +14,16 @@ internal readonly record struct Canvas(float Scale, Vector2 Offset)
         return new Canvas(scale, offset);
     }
 
+    /// <summary>
+    /// The window sizes every panel is checked at, each with its scale of the design canvas: the design
+    /// size, and the smallest window the game allows.
+    /// </summary>
+    public static IReadOnlyList<(string Name, float Scale)> CheckedSizes { get; } =
+    [
+        ("1280x720", 1f),
+        ($"{DesktopHost.MinWindowWidth}x{DesktopHost.MinWindowHeight}", Fit(DesktopHost.MinWindowWidth, DesktopHost.MinWindowHeight).Scale),
+    ];
+
     public Vector2 ToCanvas(Vector2 window) => (window - Offset) / Scale;
     public Vector2 ToWindow(Vector2 canvas) => canvas * Scale + Offset;
 }

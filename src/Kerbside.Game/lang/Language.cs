@@ -47,6 +47,12 @@ public sealed class Language
         run.Get<Language>().table = table;
     }
 
+    /// <summary>
+    /// Shows <paramref name="table"/> for the rest of the run without keeping it: the layout check's
+    /// language, which may be a table not shipped (a translator's draft, a test's).
+    /// </summary>
+    public static void Use(GameRun run, StringTable table) => run.Get<Language>().table = table;
+
     /// <summary>The first shipped language among the system's, by its main part ("de" of "de_AT.UTF-8").</summary>
     public static StringTable? Match(IEnumerable<string> systemLanguages, Languages shipped)
     {

@@ -16,17 +16,18 @@ public sealed class Languages
 
     private static readonly ConcurrentDictionary<string, Lazy<Languages>> byRoot = new(StringComparer.Ordinal);
 
-    private Languages(StringTable english, IReadOnlyList<StringTable> offered, IReadOnlyList<string> problems)
+    private Languages(StringTable english, IReadOnlyList<StringTable> offered, IReadOnlyList<StringTable> read, IReadOnlyList<string> problems)
     {
         English = english;
         Offered = offered;
+        Read = read;
         Problems = problems;
     }
 
     /// <summary>The tables of the content folder in use (read once per folder).</summary>
     public static Languages Current => For(ContentFile.Root);
 
-    public static Languages For(string root) => byRoot.GetOrAdd(root, r => new Lazy<Languages>(() => Read(r))).Value;
+    public static Languages For(string root) => byRoot.GetOrAdd(root, r => new Lazy<Languages>(() => ReadFolder(r))).Value;
 
     /// <summary>Forgets what was read from <paramref name="root"/>, so a changed folder (a test's copy) is read again.</summary>
     public static void Forget(string root) => byRoot.TryRemove(root, out _);
@@ -39,17 +40,27 @@ public sealed class Languages
     /// <summary>Every problem found in the tables, one line each, naming the file and the key.</summary>
     public IReadOnlyList<string> Problems { get; }
 
+    /// <summary>
+    /// Every table that could be read, offered or not: what a translator's unfinished table already
+    /// holds, which the layout check lays out (a key it lacks shows in English there, as it would).
+    /// </summary>
+    public IReadOnlyList<StringTable> Read { get; }
+
     public StringTable? Find(string code) => Offered.FirstOrDefault(t => t.Code == code);
+
+    /// <summary>The table of <paramref name="code"/> as far as it could be read, offered or not.</summary>
+    public StringTable? Draft(string code) => Read.FirstOrDefault(t => t.Code == code);
 
     /// <summary>A table's file name is its language's code: two or three small letters.</summary>
     public static bool IsCode(string code) => code.Length is 2 or 3 && code.All(char.IsAsciiLetterLower);
 
-    private static Languages Read(string root)
+    private static Languages ReadFolder(string root)
     {
         var problems = new List<string>();
         var folder = Path.Combine(root, Folder);
         var english = ReadTable(folder, EnglishCode, problems) ?? new StringTableFile.Reading([], [], []);
         var offered = new List<StringTable> { new(EnglishCode, english.Texts) };
+        var read = new List<StringTable> { offered[0] };
         string[] files;
         try { files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : []; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { files = []; }
@@ -66,9 +77,11 @@ public sealed class Languages
             var table = ReadTable(folder, code, problems);
             if (table is null) continue;
             Compare(english, table, StringTable.FileOf(code), problems);
-            if (problems.Count == before) offered.Add(new StringTable(code, table.Texts));
+            var texts = new StringTable(code, table.Texts);
+            read.Add(texts);
+            if (problems.Count == before) offered.Add(texts);
         }
-        return new Languages(offered[0], offered, problems);
+        return new Languages(offered[0], offered, read, problems);
     }
 
     private static StringTableFile.Reading? ReadTable(string folder, string code, List<string> problems)

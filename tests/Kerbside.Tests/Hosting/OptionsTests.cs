@@ -28,6 +28,8 @@ public class OptionsTests
     [InlineData("--scene gameplay --level 99", "gameplay has levels 0 to 9")]
     [InlineData("--scene cardrifting --level 5", "cardrifting has levels 0 to 4")]
     [InlineData("--scene mainmenu --level 1", "--level needs --scene gameplay, carparking or cardrifting")]
+    [InlineData("--check-layout DE", "--check-layout takes a language's code")]
+    [InlineData("--check-layout deutsch", "--check-layout takes a language's code")]
     public void Mistakes_give_one_clear_message(string line, string message)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));
