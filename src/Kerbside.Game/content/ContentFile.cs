@@ -275,4 +275,15 @@ public static class ContentFile
     {
         if (!ok) throw new ContentException($"{file}: {what}");
     }
+
+    /// <summary>
+    /// A text the player reads is named in a content file by its key in the string table
+    /// ("carpark.3.hint"), so that it is shown in the player's language; a key English lacks is a slip.
+    /// </summary>
+    public static void RequireText(string? key, string file, string what)
+    {
+        Require(!string.IsNullOrWhiteSpace(key), file, $"{what} is empty");
+        Require(Lang.Languages.Current.English.TryGet(key!, out _), file,
+            $"{what} \"{key}\" is not a key of {Lang.StringTable.FileOf(Lang.Languages.EnglishCode)}");
+    }
 }

@@ -50,7 +50,8 @@ public sealed partial record DriftCourse
 
     private DriftCourse Checked(string file)
     {
-        ContentFile.Require(!string.IsNullOrWhiteSpace(Name), file, "name is empty");
+        ContentFile.RequireText(Name, file, "name");
+        if (Caption.Length > 0) ContentFile.RequireText(Caption, file, "caption");
         ContentFile.Require(Track is not null, file, "the course has no track");
         float w = Track!.Width;
         ContentFile.Require(w is >= MinWidth and <= MaxWidth, file, $"track.width {Num(w)} is not {Num(MinWidth)} to {Num(MaxWidth)} m");

@@ -51,6 +51,8 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
         void Need(bool ok, string what) => ContentFile.Require(ok, file, what);
 
         Need(!string.IsNullOrWhiteSpace(l.Lesson), "\"lesson\" is missing: the level needs its lesson's name");
+        ContentFile.RequireText(l.Lesson, file, "lesson");
+        if (l.Ending?.Caption is { } ending) ContentFile.RequireText(ending, file, "ending.caption");
         Pose(l.Start, file, "start", "car_pos needs the level's start point");
         Pose(l.Target, file, "target", "parkingpoint_pos needs the place of the level's target marker");
         if (l.Final is not null) Pose(l.Final, file, "final", "carparking_pos needs the level's final parking spot");
@@ -74,6 +76,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
             var c = captions[i];
             string at = $"cutscene.captions[{i}]";
             Need(c is not null && !string.IsNullOrWhiteSpace(c.Text), $"{at} has no text");
+            ContentFile.RequireText(c!.Text, file, $"{at}.text");
             Need(c!.From >= 0 && c.To > c.From && c.To <= seconds + 1e-3f, $"{at} runs {c.From} to {c.To} s, outside the cut-scene's 0 to {seconds} s");
         }
 

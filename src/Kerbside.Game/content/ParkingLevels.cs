@@ -32,7 +32,8 @@ public static class ParkingLevels
 
     private static ParkingLevel Checked(ParkingLevel l, string file)
     {
-        ContentFile.Require(!string.IsNullOrWhiteSpace(l.Name), file, "Name is empty");
+        ContentFile.RequireText(l.Name, file, "Name");
+        ContentFile.RequireText(l.Hint, file, "Hint");
         var start = Point(l.Start.At, file, "Start.At");
         Finite(l.Start.Yaw, file, "Start.Yaw");
 

@@ -1,28 +1,37 @@
+using Kerbside.Game.Lang;
+
 namespace Kerbside.Game.Content;
 
 /// <summary>
 /// The privacy statement shipped with the game (docs/privacy.md, copied beside the content as
-/// privacy.md), as plain paragraphs for the menu to show. When the file is missing the game still
-/// says the same in a few words of its own: what the statement says holds whether or not it shipped.
+/// privacy.md, and its translations privacy.de.md, privacy.es.md …), as plain paragraphs for the menu
+/// to show in the run's language, or in English when there is none in it. When no file is there the
+/// game still says the same in a few words of its own: what the statement says holds whether or not
+/// it shipped.
 /// </summary>
 public static class PrivacyStatement
 {
     public const string FileName = "privacy.md";
 
-    public const string Fallback = "Kerbside collects nothing about you and sends nothing anywhere. Your progress, settings, log and screenshots stay in files on your computer.";
+    private static string Fallback => Texts.Get("privacy.fallback");
+
+    /// <summary>The statement's file in a language: privacy.de.md; English's is privacy.md.</summary>
+    public static string FileFor(string code) => code == Languages.EnglishCode ? FileName : $"privacy.{code}.md";
 
     /// <summary>The statement's title and its paragraphs (blank-line separated in the file), markdown marks removed.</summary>
     public static (string Title, string Body) Load()
     {
-        string text;
-        try { text = ContentFile.ReadText(FileName); }
-        catch (ContentException) { return ("Privacy", Fallback); }
-        return Parse(text);
+        foreach (var file in new[] { FileFor(Texts.Table.Code), FileName }.Distinct())
+        {
+            try { return Parse(ContentFile.ReadText(file)); }
+            catch (ContentException) { }
+        }
+        return (Texts.Get("privacy.title"), Fallback);
     }
 
     public static (string Title, string Body) Parse(string text)
     {
-        string title = "Privacy";
+        string title = Texts.Get("privacy.title");
         bool titled = false;
         var paragraphs = new List<string>();
         var current = new List<string>();

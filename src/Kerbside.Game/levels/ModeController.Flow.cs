@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
 using Kerbside.Platform.Engine;
@@ -15,10 +16,13 @@ public abstract partial class ModeController
     public const float HaltDrag = 50f;
 
     /// <summary>What the loading overlay says while each interlude runs.</summary>
-    public const string Pausing = "Pausing…", Restarting = "Restarting…", GoingHome = "Back to the menu…", WellDone = "Well done!";
+    private static string Pausing => Texts.Get("flow.pausing");
+    private static string Restarting => Texts.Get("flow.restarting");
+    private static string GoingHome => Texts.Get("flow.home");
+    private static string WellDone => Texts.Get("flow.wellDone");
 
     /// <summary>The overlay's words on the way to the next level ("On to car park 4…").</summary>
-    public string NextLevelCaption => $"On to {Traits.LevelWord.ToLowerInvariant()} {levels_no + 2}…";
+    public string NextLevelCaption => Texts.Format("flow.next." + Traits.TextStem, ("n", Texts.Number(levels_no + 2)));
 
     // The overlay says what the interlude leads to; a scene without the overlay's script says nothing.
     private void Say(string caption) => loading_panel.GetComponent<Effects.WaitOverlay>()?.Say(caption);

@@ -27,6 +27,14 @@ public sealed record ModeTraits(
     public static readonly ModeTraits Drift = new(SceneNames.CarDrifting, LevelFamily.Drift,
         MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 1, LevelWord: "Course");
 
+    /// <summary>The stem of the mode's own texts in the string table: "flow.next.school".</summary>
+    public string TextStem => SceneName switch
+    {
+        SceneNames.Gameplay => "school",
+        SceneNames.CarParking => "parking",
+        _ => "drift",
+    };
+
     /// <summary>From this level on the complete panel offers no next level.</summary>
     public int LastLevel => Family.LastLevel;
 }

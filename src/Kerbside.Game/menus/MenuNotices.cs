@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.UI;
@@ -83,8 +84,8 @@ public sealed class MenuNotices : Component
 
     /// <summary>The lasting notice while progress, or the best runs kept beside it, cannot be saved; or nothing.</summary>
     public static string? SaveText(PreferenceStore prefs) =>
-        prefs.SaveProblem is { } why ? Fit($"Progress can't be saved: {why}")
-        : prefs.SideProblem is { } runs ? Fit(Lang.Texts.Format("menu.notice.bestRuns", ("why", runs)))
+        prefs.SaveProblem is { } why ? Fit(Texts.Format("menu.notice.notSaved", ("why", StoreWords.Say(why))))
+        : prefs.SideProblem is { } runs ? Fit(Texts.Format("menu.notice.bestRuns", ("why", StoreWords.Say(runs))))
         : null;
 
     /// <summary>Longest run of text without a space that a notice shows whole (a long path is shortened in the middle).</summary>
@@ -97,15 +98,14 @@ public sealed class MenuNotices : Component
     /// <summary>What to tell the player once about a store that was restored or reset, or nothing.</summary>
     public static string? RecoveryText(PreferenceStore prefs)
     {
-        static string Kept(string path) => $"{Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
+        static string Kept(string key, string path) =>
+            Texts.Format(key, ("file", Path.GetFileName(path)), ("folder", Path.GetDirectoryName(path) ?? ""));
         if (prefs.SetAsidePath is { } damaged)
-            return prefs.RestoredFromBackup
-                ? $"Your saved progress was damaged, so it was restored from its backup. The damaged file is kept as {Kept(damaged)}."
-                : $"Your saved progress was damaged and there was no sound backup, so the game started afresh. The damaged file is kept as {Kept(damaged)}.";
+            return Kept(prefs.RestoredFromBackup ? "menu.notice.restored" : "menu.notice.afresh", damaged);
         if (prefs.BackupSetAsidePath is { } backup && !prefs.RestoredFromBackup)
-            return $"Your saved progress was missing and its backup damaged, so the game started afresh. The damaged backup is kept as {Kept(backup)}.";
+            return Kept("menu.notice.backupDamaged", backup);
         if (prefs.RestoredFromBackup && !prefs.SharedReadOnly && prefs.SaveProblem is null)
-            return "Your saved progress was missing, so it was restored from its backup.";
+            return Texts.Get("menu.notice.fromBackup");
         return null;
     }
 }

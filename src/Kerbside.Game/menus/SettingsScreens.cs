@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.App;
 using Kerbside.Platform.Engine;
@@ -84,8 +85,8 @@ public sealed class SettingsScreens : Component
     {
         Capturing = cell;
         CaptureText.Text = cell.Slot == PadSlot
-            ? $"Press a pad button for \"{ActionName(cell.Action)}\""
-            : $"Press a key for \"{ActionName(cell.Action)}\"\nBackspace clears it";
+            ? Texts.Format("settings.capture.pad", ("action", ActionName(cell.Action)))
+            : Texts.Format("settings.capture.key", ("action", ActionName(cell.Action)), ("clear", KeyName(Key.Backspace)));
         CapturePanel.SetActive(true);
     }
 
@@ -134,39 +135,46 @@ public sealed class SettingsScreens : Component
     {
         foreach (var c in Cells)
             c.Button.Text = c.Slot == PadSlot ? PadName(Bindings.PadFor(c.Action)) : KeyName(Bindings.KeyFor(c.Action, c.Slot));
-        Fullscreen.Text = $"Fullscreen: {OnOff(Display.Fullscreen)}";
-        VSync.Text = $"Vsync: {OnOff(Display.VSync)}";
-        FrameCap.Text = Display.FrameCap == 0 ? "Frame cap: none" : $"Frame cap: {Display.FrameCap}";
-        Quality.Text = $"Quality: {Display.Quality}";
-        ColourBlind.Text = $"Shaped traffic lamps: {OnOff(Access.ColourBlindLights)}";
-        FocusPause.Text = $"Pause when in the background: {OnOff(Access.PauseOnFocusLoss)}";
+        Fullscreen.Text = Setting("settings.display.fullscreen", Display.Fullscreen);
+        VSync.Text = Setting("settings.display.vsync", Display.VSync);
+        FrameCap.Text = Display.FrameCap == 0 ? Texts.Get("settings.display.frameCap.none") : Texts.Format("settings.display.frameCap", ("fps", Texts.Number(Display.FrameCap)));
+        Quality.Text = Texts.Format("settings.display.quality", ("quality", Texts.Get(Display.Quality switch
+        {
+            RenderQuality.High => "settings.quality.high",
+            RenderQuality.Medium => "settings.quality.medium",
+            _ => "settings.quality.low",
+        })));
+        ColourBlind.Text = Setting("settings.display.shapedLamps", Access.ColourBlindLights);
+        FocusPause.Text = Setting("settings.display.focusPause", Access.PauseOnFocusLoss);
     }
 
-    private static string OnOff(bool v) => v ? "on" : "off";
+    /// <summary>A switch's caption with its state: "Vsync: on".</summary>
+    private static string Setting(string key, bool on) => Texts.Format(key, ("state", Texts.Get(on ? "settings.on" : "settings.off")));
 
-    public static string ActionName(DriveAction a) => a switch
+    public static string ActionName(DriveAction a) => Texts.Get(a switch
     {
-        DriveAction.SteerLeft => "Steer left",
-        DriveAction.SteerRight => "Steer right",
-        DriveAction.Accelerate => "Accelerate",
-        DriveAction.BrakeReverse => "Brake / reverse",
-        DriveAction.Handbrake => "Handbrake",
-        DriveAction.IndicatorLeft => "Left indicator",
-        DriveAction.IndicatorRight => "Right indicator",
-        DriveAction.Hazard => "Hazard lights",
-        DriveAction.CameraView => "Camera view",
-        _ => "Slow motion",
-    };
+        DriveAction.SteerLeft => "action.steerLeft",
+        DriveAction.SteerRight => "action.steerRight",
+        DriveAction.Accelerate => "action.accelerate",
+        DriveAction.BrakeReverse => "action.brakeReverse",
+        DriveAction.Handbrake => "action.handbrake",
+        DriveAction.IndicatorLeft => "action.indicatorLeft",
+        DriveAction.IndicatorRight => "action.indicatorRight",
+        DriveAction.Hazard => "action.hazard",
+        DriveAction.CameraView => "action.cameraView",
+        _ => "action.slowMotion",
+    });
 
     public static string KeyName(Key k) => k switch
     {
         Key.None => "—",
         Key.Up => "↑", Key.Down => "↓", Key.Left => "←", Key.Right => "→",
-        Key.LeftShift => "L Shift", Key.RightShift => "R Shift",
-        Key.LeftControl => "L Ctrl", Key.RightControl => "R Ctrl",
-        Key.LeftAlt => "L Alt", Key.RightAlt => "R Alt",
+        >= Key.A and <= Key.Z => k.ToString(),
         >= Key.D0 and <= Key.D9 => ((int)(k - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => k.ToString(),
+        >= Key.F1 and <= Key.F12 => k.ToString(),
+        Key.Minus => "-", Key.Equal => "=", Key.Comma => ",", Key.Period => ".", Key.Slash => "/",
+        // The keys with words on them are named as the language's keyboards print them ("Leertaste").
+        _ => Texts.Get("key." + k),
     };
 
     public static string PadName(PadButton? b) => b switch
@@ -174,7 +182,9 @@ public sealed class SettingsScreens : Component
         null => "—",
         PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB",
         PadButton.LeftStick => "L3", PadButton.RightStick => "R3",
-        PadButton.DpadUp => "D-pad ↑", PadButton.DpadDown => "D-pad ↓", PadButton.DpadLeft => "D-pad ←", PadButton.DpadRight => "D-pad →",
+        PadButton.DpadUp => Texts.Format("pad.dpad", ("arrow", "↑")), PadButton.DpadDown => Texts.Format("pad.dpad", ("arrow", "↓")),
+        PadButton.DpadLeft => Texts.Format("pad.dpad", ("arrow", "←")), PadButton.DpadRight => Texts.Format("pad.dpad", ("arrow", "→")),
+        PadButton.Back or PadButton.Start => Texts.Get("pad." + b),
         _ => b.ToString()!,
     };
 }

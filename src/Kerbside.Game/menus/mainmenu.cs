@@ -1,4 +1,5 @@
 using Kerbside.Game.Content;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
@@ -76,23 +77,23 @@ public sealed partial class mainmenu : Component
 
     public void button_clk_sound() => button_sound.Play();
 
-    public void more_games() => OpenOutside(Pages.MoreGames, "More games");
+    public void more_games() => OpenOutside(Pages.MoreGames, "menu.moreGames");
 
     /// <summary>Shows the privacy statement that ships with the game (it offers the online copy when the build has one).</summary>
     public void privacy_policy() => privacy_panel.SetActive(true);
 
-    public void rate_us() => OpenOutside(Pages.RateUs, "Rate us");
-    public void bus_game_link() => OpenOutside(Pages.BusGame, "Bus game");
+    public void rate_us() => OpenOutside(Pages.RateUs, "menu.rateUs");
+    public void bus_game_link() => OpenOutside(Pages.BusGame, "menu.busGame");
 
-    public void OpenPrivacyOnline() => OpenOutside(Pages.PrivacyPolicy, "The privacy page");
+    public void OpenPrivacyOnline() => OpenOutside(Pages.PrivacyPolicy, "menu.privacyPage");
 
     /// <summary>
     /// Opens an outside page when the build holds a real address for it; otherwise, and when no browser
     /// could be started, the player is told in the menu instead of the press doing nothing.
     /// </summary>
-    private void OpenOutside(string address, string what)
+    private void OpenOutside(string address, string page)
     {
-        if (!BuildSettings.IsReal(address, out _)) Notices.Say($"{what}: this page is not available in this build.");
-        else if (!Run.App.OpenPage(address)) Notices.Say($"{what}: the page could not be opened (no web browser was found).");
+        if (!BuildSettings.IsReal(address, out _)) Notices.Say(Texts.Format("menu.notice.noPage", ("page", Texts.Get(page))));
+        else if (!Run.App.OpenPage(address)) Notices.Say(Texts.Format("menu.notice.noBrowser", ("page", Texts.Get(page))));
     }
 }

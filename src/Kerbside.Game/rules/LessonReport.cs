@@ -68,7 +68,10 @@ public sealed class LessonReport
     /// <summary>"2 praised, 1 broken": praises, then penalties and faults together.</summary>
     public string Summary => $"{Praises} praised, {Penalties + faults.Count} broken";
 
-    private string Clock(double seconds)
+    private string Clock(double seconds) => ClockText(seconds);
+
+    /// <summary>A time of the report on the drive's clock: "1:05".</summary>
+    public string ClockText(double seconds)
     {
         int s = (int)Math.Max(0, seconds - DriveStart);
         return $"{s / 60}:{s % 60:00}";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Progress;
@@ -149,7 +150,7 @@ public static partial class LayoutWalk
                 v.Do(() =>
                 {
                     var n = v.Get<MenuNotices>();
-                    n.RecoveryLine.Text = MenuNotices.Fit("Your saved progress was damaged and there was no sound backup, so the game started afresh. The damaged file is kept as prefs.json.damaged-2026-12-23-184411 in /home/player/.local/share/kerbside.");
+                    n.RecoveryLine.Text = MenuNotices.Fit(Texts.Format("menu.notice.afresh", ("file", "prefs.json.damaged-2026-12-23-184411"), ("folder", "/home/player/.local/share/kerbside")));
                     n.RecoveryStrip.Owner.SetActive(true);
                 });
                 v.Seconds(0.1);

@@ -11,7 +11,7 @@ public class CourseFileTests
     private const string Good = """
         {
           // comments are allowed
-          "name": "Test", "setting": "mountain",
+          "name": "course.2.name", "setting": "mountain",
           "track": { "width": 12, "nodes": [ {"at": [0, 0]}, {"at": [0, 100], "radius": 20}, {"at": [150, 100]} ] },
           "start": 5, "finish": 180,
           "checkpoints": [60],

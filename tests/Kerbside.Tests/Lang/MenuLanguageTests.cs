@@ -30,6 +30,8 @@ public sealed class MenuLanguageTests : IDisposable
             StringTable.GroupKey => ".",
             _ => "DE:" + e.Value,
         });
+        // The made-up German is the one other language here.
+        foreach (var table in Directory.GetFiles(Path.Combine(dir.Path, "lang"), "*.json").Where(f => Path.GetFileName(f) != "en.json")) File.Delete(table);
         File.WriteAllText(Path.Combine(dir.Path, "lang", "de.json"), JsonSerializer.Serialize(german));
         root = ContentFile.UseRoot(dir.Path);
     }
@@ -111,7 +113,8 @@ public sealed class MenuLanguageTests : IDisposable
     [Fact]
     public void With_English_alone_the_settings_panel_has_no_language_button()
     {
-        root.Dispose();
+        File.Delete(Path.Combine(dir.Path, "lang", "de.json"));
+        Languages.Forget(dir.Path);
         using var v = Visit(null);
         Assert.Null(v.Host.Scene.FindByName("language button"));
         Assert.False(v.Prefs.HasInt(Language.Key));

@@ -12,8 +12,8 @@ public class ParkingContentTests
 {
     private const string Good = """
         {
-          "Name": "Test yard",
-          "Hint": "Park.",
+          "Name": "carpark.3.name",
+          "Hint": "carpark.3.hint",
           "Start": { "At": [0, 0], "Yaw": 0 },
           "Bay": { "At": [0, 20], "Yaw": 0, "Size": [2.9, 5.6] },
           "Pieces": [ { "kind": "ground", "min": [-20, -20], "max": [20, 40] } ],
@@ -25,14 +25,15 @@ public class ParkingContentTests
     public void A_sound_car_park_reads()
     {
         var level = ParkingLevels.Parse(Good, "parking/carpark-3.json");
-        Assert.Equal("Test yard", level.Name);
+        Assert.Equal("carpark.3.name", level.Name);
         Assert.True(level.Route[1].Stop);
         Assert.Single(level.Pieces);
     }
 
     [Theory]
     [InlineData("\"Size\": [2.9, 5.6] }", "\"Size\": [2.9, 5.6] ", "(line")]
-    [InlineData("\"Hint\": \"Park.\",", "\"Hint\": \"Park.\", \"Colour\": 1,", "Colour")]
+    [InlineData("\"Hint\": \"carpark.3.hint\",", "\"Hint\": \"carpark.3.hint\", \"Colour\": 1,", "Colour")]
+    [InlineData("\"Hint\": \"carpark.3.hint\",", "\"Hint\": \"Park here.\",", "Hint \"Park here.\" is not a key of lang/en.json")]
     [InlineData("\"Size\": [2.9, 5.6]", "\"Size\": [2.0, 5.6]", "Bay.Size [2, 5.6] leaves a car")]
     [InlineData("\"Size\": [2.9, 5.6]", "\"Size\": [2.9]", "Bay.Size must be [width, length]")]
     [InlineData("\"Size\": [2.9, 5.6]", "\"Size\": [2.9, 5.6], \"Open\": \"side\"", "Bay.Open \"side\" is not one of")]

@@ -33,6 +33,10 @@ public class LayoutTests
         Assert.True(outcome.States > 0);
     }
 
+    [Fact]
+    public void German_and_Spanish_are_shipped_whole() =>
+        Assert.Equal(["de", "en", "es"], Languages.Current.Offered.Select(t => t.Code).Order());
+
     /// <summary>English with each text changed by <paramref name="change"/> (the number and unit formats kept).</summary>
     internal static StringTable Changed(string code, Func<string, string, string> change)
     {
@@ -62,7 +66,7 @@ public class LayoutTests
         Assert.Equal(Program.UsageError, Program.CheckLayout("xq", output, errors));
         Assert.Contains("there is no table lang/xq.json", errors.ToString());
 
-        Assert.Equal(Program.Ok, Program.CheckLayout("en", output = new StringWriter(), errors = new StringWriter()));
+        Assert.Equal(Program.Ok, Program.CheckLayout("de", output = new StringWriter(), errors = new StringWriter()));
         Assert.Equal("", errors.ToString());
         Assert.Matches(@"^layout: ok \(\d+ panels\)$", output.ToString().Trim());
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
@@ -40,7 +41,7 @@ public static partial class CarDriftingScene
         Part(s, marker, "finish post", new Vector3(w / 2 + 1f, FinishHeight / 2, 0), new Vector3(0.55f, FinishHeight, 0.55f), Rgba.Hex("#202228"));
         var beam = Part(s, marker, "finish beam", new Vector3(0, FinishHeight - 0.6f, 0), new Vector3(w + 2.6f, 1.2f, 0.4f), Rgba.White);
         var text = beam.AddComponent<Decal>();
-        text.Text = "FINISH";
+        text.Text = Texts.Get("drift.finishBanner");
         text.Color = Rgba.Hex("#15171a");
         text.Height = 0.7f;
         text.TwoSided = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Mode;
 using Kerbside.Platform.Engine;
@@ -31,7 +32,7 @@ public static partial class CarDriftingScene
             c.cutscene_scene.Add(timeline.Owner);
         }
 
-        var skip = L.Button(s, "skip button", holder, "Skip", IconKind.Next, new(170, 52), L.Secondary, c.btn_ssound, c.skip);
+        var skip = L.Button(s, "skip button", holder, Texts.Get("cutscene.skip"), IconKind.Next, new(250, 52), L.Secondary, c.btn_ssound, c.skip);
         skip.Anchor = skip.Pivot = new(1, 0);
         skip.Offset = new(-L.Margin, 9);
         skip.Layer = TimelinePlayer.OverlayLayer + 3;
@@ -65,8 +66,8 @@ public static partial class CarDriftingScene
             // The driving camera's own place behind the car: the cut to it is seamless.
             .Fly(10.8f, On(start.Point - start.Direction * 6.5f) + up * 2.4f, On(start.Point) + up * 1.1f)
             .Fly(cardrifting.CutsceneSeconds, On(start.Point - start.Direction * 6.5f) + up * 2.4f, On(start.Point) + up * 1.1f)
-            .Caption(0.7f, 5.2f, course.Name);
-        if (course.Caption.Length > 0) t.Caption(5.6f, 10.7f, course.Caption);
+            .Caption(0.7f, 5.2f, Texts.Get(course.Name));
+        if (course.Caption.Length > 0) t.Caption(5.6f, 10.7f, Texts.Get(course.Caption));
         t.CaptionColor = Rgba.Hex("#fff3d6");
         CaptionBand(t, course.Caption.Length > 0 ? 10.7f : 5.2f);
     }

@@ -76,7 +76,8 @@ public static partial class CarDriftingScene
         // The valley floor runs on to the peaks under the course's own ground (seen, never driven on).
         var floor = kit.Slab("valley floor", new Vector3(middle.X, -0.06f, middle.Y), new Vector3(2 * PeakRing + 400f, 0.1f, 2 * PeakRing + 400f), 0f, Rgba.Hex("#6f9e58"), Material.Grass);
         floor.GetComponent<Visual>()!.CastShadow = false;
-        var rng = new Random(course.Name.Length * 7919 + (int)course.Line.Length);
+        // Seeded by the length of the course's English name, as it always was, so that a course keeps its look.
+        var rng = new Random(Lang.Languages.Current.English.TryGet(course.Name, out var named) ? named.Length * 7919 + (int)course.Line.Length : (int)course.Line.Length);
         const int Peaks = 16;
         for (int i = 0; i < Peaks; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Drift;
 using Kerbside.Game.Driving;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes.Kit;
@@ -139,12 +140,13 @@ public static partial class CarDriftingScene
         // On the opening's holder, under the controls card that a first start may show over it.
         var card = L.CardAt(s, "course card", parts.Controller.cutsceneobject, new(0, 0), new(L.Margin, Letterbox + 18), new(420, 132), L.Night.WithAlpha(0.8f));
         card.Roundness = 0.25f;
-        var title = L.Text(s, "course title", card.Owner, $"Course {played + 1} of {DriftCourse.Count}", 22, new(380, 30), new(20, 14), L.Gold, Platform.UI.TextAlign.Left);
+        var title = L.Text(s, "course title", card.Owner, Texts.Format("drift.course.of", ("n", Texts.Number(played + 1)), ("count", Texts.Number(DriftCourse.Count))), 22, new(380, 30), new(20, 14), L.Gold, Platform.UI.TextAlign.Left);
         title.Anchor = title.Pivot = new(0, 0);
-        var name = L.Text(s, "course name", card.Owner, course.Name, 36, new(380, 44), new(20, 42), L.Paper, Platform.UI.TextAlign.Left);
+        var name = L.Text(s, "course name", card.Owner, Texts.Get(course.Name), 36, new(380, 44), new(20, 42), L.Paper, Platform.UI.TextAlign.Left);
         name.Anchor = name.Pivot = new(0, 0);
-        string gates = course.Checkpoints.Count == 1 ? "1 checkpoint" : $"{course.Checkpoints.Count} checkpoints";
-        var info = L.Text(s, "course info", card.Owner, $"{gates} · {ProgressRules.DriftCheckpointCoins} coins each", 22, new(380, 30), new(20, 92), L.Paper.WithAlpha(0.8f), Platform.UI.TextAlign.Left);
+        var gates = course.Checkpoints.Count == 1 ? Texts.Get("drift.course.oneCheckpoint")
+            : Texts.Format("drift.course.checkpoints", ("n", Texts.Number(course.Checkpoints.Count)));
+        var info = L.Text(s, "course info", card.Owner, Texts.Format("drift.course.info", ("checkpoints", gates), ("coins", Texts.Number(ProgressRules.DriftCheckpointCoins))), 22, new(380, 30), new(20, 92), L.Paper.WithAlpha(0.8f), Platform.UI.TextAlign.Left);
         info.Anchor = info.Pivot = new(0, 0);
         return card.Owner;
     }

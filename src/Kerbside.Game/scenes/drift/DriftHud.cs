@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Drift;
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
@@ -55,7 +56,7 @@ public static class DriftHud
         // The banked total, top centre.
         var totalCard = L.CardAt(s, "drift total card", root, new(0.5f, 0), new(0, TotalTop), new(320, 92), L.Night.WithAlpha(0.82f));
         totalCard.Roundness = 0.5f;
-        var caption = L.Text(s, "drift total caption", totalCard.Owner, "DRIFT SCORE", 18, new(300, 24), new(0, 10), L.Paper.WithAlpha(0.8f));
+        var caption = L.Text(s, "drift total caption", totalCard.Owner, Texts.Get("drift.hud.total"), 18, new(300, 24), new(0, 10), L.Paper.WithAlpha(0.8f));
         caption.Anchor = caption.Pivot = new(0.5f, 0);
         var total = L.Text(s, "drift total", totalCard.Owner, "000", 46, new(300, 54), new(0, 32), L.Gold);
         total.Anchor = total.Pivot = new(0.5f, 0);
@@ -71,7 +72,7 @@ public static class DriftHud
         halo.Roundness = 1f;
         var banner = L.CardAt(s, "drift banner", display, new(0.5f, 0), new(0, 0), new(280, 54), Glow);
         banner.Roundness = 1f;
-        var word = L.Text(s, "drift word", banner.Owner, "DRIFT!", 40, new(280, 50), Vector2.Zero, Rgba.Hex("#3a1e00"));
+        var word = L.Text(s, "drift word", banner.Owner, Texts.Get("drift.hud.banner"), 40, new(280, 50), Vector2.Zero, Rgba.Hex("#3a1e00"));
         _ = word;
         var scoreCard = L.CardAt(s, "drift score card", display, new(0.5f, 0), new(-40, 64), new(220, 70), ScoreCard);
         scoreCard.Roundness = 0.45f;
@@ -89,17 +90,17 @@ public static class DriftHud
         // The angle of the slide, under the speedometer and shown with it.
         var angleCard = L.CardAt(s, "drift angle card", gauges, new(1, 0), new(-L.Margin, speedometerBottom + 10), new(150, 66), L.Night.WithAlpha(0.72f));
         angleCard.Roundness = 0.5f;
-        var angleCaption = L.Text(s, "drift angle caption", angleCard.Owner, "ANGLE", 16, new(140, 20), new(0, 6), L.Paper.WithAlpha(0.75f));
+        var angleCaption = L.Text(s, "drift angle caption", angleCard.Owner, Texts.Get("drift.hud.angle"), 16, new(140, 20), new(0, 6), L.Paper.WithAlpha(0.75f));
         angleCaption.Anchor = angleCaption.Pivot = new(0.5f, 0);
         var angle = L.Text(s, "drift angle", angleCard.Owner, "0°", 32, new(140, 38), new(0, 24), L.Paper);
         angle.Anchor = angle.Pivot = new(0.5f, 0);
 
         // "Checkpoint +50", shown by the rules for a moment when a gate pays.
         // Under the drift's own display, clear of it.
-        var cp = L.CardAt(s, "checkpoint panel", root, new(0.5f, 0.5f), new(0, 10), new(440, 96), Rgba.Hex("#1b4332").WithAlpha(0.92f));
+        var cp = L.CardAt(s, "checkpoint panel", root, new(0.5f, 0.5f), new(0, 10), new(540, 96), Rgba.Hex("#1b4332").WithAlpha(0.92f));
         cp.Roundness = 0.5f;
         L.Icon(s, "checkpoint coin", cp.Owner, IconKind.Coin, 56, new(0, 0.5f), new(24, 0), L.Gold);
-        var cpText = L.Text(s, "checkpoint text", cp.Owner, "Checkpoint +50", 40, new(340, 60), new(-20, 0), L.Gold, TextAlign.Right);
+        var cpText = L.Text(s, "checkpoint text", cp.Owner, Texts.Format("drift.hud.checkpoint", ("coins", Texts.Number(Progress.ProgressRules.DriftCheckpointCoins))), 40, new(440, 60), new(-20, 0), L.Gold, TextAlign.Right);
         cpText.Anchor = cpText.Pivot = new(1, 0.5f);
         cp.Owner.SetActive(false);
 

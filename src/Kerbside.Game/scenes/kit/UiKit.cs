@@ -163,7 +163,8 @@ internal static class UiKit
     /// <summary>A screen's title, top centre.</summary>
     public static Label Title(Scene s, SceneObject screen, string text, float top = Margin)
     {
-        var l = Text(s, "title", screen, text, HeadingSize + 6, new(640, IconButton), new(0, top), Gold);
+        // Wide enough for a long language's title, clear of the back button and the coin badge.
+        var l = Text(s, "title", screen, text, HeadingSize + 6, new(800, IconButton), new(0, top), Gold);
         l.Anchor = l.Pivot = new(0.5f, 0);
         return l;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Garage;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Tween;
@@ -31,7 +32,7 @@ public static partial class MainMenuScene
             drag.DragEnded += cameraMover.OnEndDrag;
 
             L.BackButton(s, screen, "garage back", Do(menu.mainmenu_function));
-            L.Title(s, screen, "Garage");
+            L.Title(s, screen, Texts.Get("garage.title"));
             Coins(screen, "garage");
 
             var garage = screen.AddComponent<PlayerSelection>();
@@ -88,17 +89,17 @@ public static partial class MainMenuScene
             var card = L.CardAt(s, "price card", screen, new(1, 0.5f), new(-L.Margin, 20), new(360, 300)).Owner;
             // A car not owned shows its price; an owned one says so, and that it is the car being driven.
             var price = Group(card, "price group");
-            var heading = L.Text(s, "price heading", price, "Price", 24, new(320, 32), new(0, 24));
+            var heading = L.Text(s, "price heading", price, Texts.Get("garage.price"), 24, new(320, 32), new(0, 24));
             heading.Anchor = heading.Pivot = new(0.5f, 0);
             L.Icon(s, "coin", price, IconKind.Coin, 46, new(0.5f, 0), new(-80, 64), L.Gold);
             garage.CarPriceText = L.Text(s, "car price", price, "", L.TitleSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
             garage.CarPriceText.Anchor = garage.CarPriceText.Pivot = new(0.5f, 0);
 
             var owned = Group(card, "owned group");
-            var ownedHeading = L.Text(s, "owned heading", owned, "Owned", 24, new(320, 32), new(0, 24));
+            var ownedHeading = L.Text(s, "owned heading", owned, Texts.Get("garage.owned"), 24, new(320, 32), new(0, 24));
             ownedHeading.Anchor = ownedHeading.Pivot = new(0.5f, 0);
             L.Icon(s, "owned icon", owned, IconKind.SteeringWheel, 46, new(0.5f, 0), new(-80, 64), L.Gold);
-            var driving = L.Text(s, "owned state", owned, "Driving", L.HeadingSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
+            var driving = L.Text(s, "owned state", owned, Texts.Get("garage.driving"), L.HeadingSize, new(200, 70), new(56, 54), L.Gold, TextAlign.Left);
             driving.Anchor = driving.Pivot = new(0.5f, 0);
             var state = card.AddComponent<OwnedOrPrice>();
             state.Garage = garage;
@@ -107,8 +108,8 @@ public static partial class MainMenuScene
             state.State = driving;
 
             var size = new Vector2(300, L.ButtonHeight + 8);
-            var buy = L.Button(s, "buy button", card, "Buy", IconKind.Coin, size, L.Accent, Do(garage.PurchaseTruck));
-            var drive = L.Button(s, "drive button", card, "Drive", IconKind.Play, size, L.Primary, Do(menu.mode_selection));
+            var buy = L.Button(s, "buy button", card, Texts.Get("garage.buy"), IconKind.Coin, size, L.Accent, Do(garage.PurchaseTruck));
+            var drive = L.Button(s, "drive button", card, Texts.Get("garage.drive"), IconKind.Play, size, L.Primary, Do(menu.mode_selection));
             foreach (var b in new[] { buy, drive })
             {
                 b.FocusFirst = true;
@@ -155,16 +156,16 @@ public static partial class MainMenuScene
         private void TooFewCoins(SceneObject screen, PlayerSelection garage)
         {
             var panel = L.Screen(s, "too few coins panel", screen, L.Dim, blocksPointer: true, layer: 5).Owner;
-            var card = L.CardAt(s, "card", panel, new(0.5f, 0.5f), Vector2.Zero, new(620, 320), L.Night).Owner;
+            var card = L.CardAt(s, "card", panel, new(0.5f, 0.5f), Vector2.Zero, new(760, 340), L.Night).Owner;
             L.Icon(s, "coin", card, IconKind.Coin, 64, new(0.5f, 0), new(0, 24), L.Gold);
-            L.Text(s, "heading", card, "Not enough coins", L.HeadingSize, new(560, 50), new(0, -40), L.Gold);
-            L.Text(s, "body", card, "Finish a level for the first time to earn 500 coins or more.", 22, new(560, 34), new(0, 4));
-            var size = new Vector2(250, L.ButtonHeight);
-            var ok = L.Button(s, "coins ok", card, "OK", IconKind.Check, size, L.Secondary, Do(() => panel.SetActive(false)));
+            L.Text(s, "heading", card, Texts.Get("garage.poor.heading"), L.HeadingSize, new(640, 50), new(0, -52), L.Gold);
+            L.Text(s, "body", card, Texts.Format("garage.poor.body", ("coins", Texts.Number(Progress.ProgressRules.CompletionCoins))), 22, new(640, 52), new(0, 4));
+            var size = new Vector2(340, L.ButtonHeight);
+            var ok = L.Button(s, "coins ok", card, Texts.Get("garage.poor.ok"), IconKind.Check, size, L.Secondary, Do(() => panel.SetActive(false)));
             ok.IsBack = true;
-            var earn = L.Button(s, "earn coins", card, "Earn coins", IconKind.Play, size, L.Primary, Do(() => panel.SetActive(false), menu.mode_selection));
+            var earn = L.Button(s, "earn coins", card, Texts.Get("garage.poor.earn"), IconKind.Play, size, L.Primary, Do(() => panel.SetActive(false), menu.mode_selection));
             earn.FocusFirst = true;
-            L.Row([ok, earn], L.Gap * 2, y: 90);
+            L.Row([ok, earn], L.Gap * 2, y: 100);
             garage.NotEnoughMoneyPanel = panel;
             panel.SetActive(false);
         }
@@ -189,6 +190,6 @@ public sealed class OwnedOrPrice : Component
         bool owned = Run.Prefs.GetInt(Garage.CarPrefName[car]) == 1;
         if (Price.ActiveSelf == owned) Price.SetActive(!owned);
         if (Owned.ActiveSelf != owned) Owned.SetActive(owned);
-        State.Text = Run.Prefs.GetInt(Progress.Keys.CurrentPlayer) == car ? "Driving" : "Ready";
+        State.Text = Run.Prefs.GetInt(Progress.Keys.CurrentPlayer) == car ? Texts.Get("garage.driving") : Texts.Get("garage.ready");
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Game.Scenes.Mode;
@@ -28,26 +29,17 @@ public static partial class MainMenuScene
         public void BuildLevelPages()
         {
             BuildFirstStartCard();
-            menu.level = LevelPage<LEVELCONTROLLER>("level page", "Driving school: pick a lesson", "level", L.Primary, "Lesson",
-                "Lessons and car parks open together: finishing number 3 of either opens number 4 of both.",
-                n => $"Lesson {n} opens when you finish lesson {n - 1} or car park {n - 1}.",
-                SceneNames.Gameplay, () => menu.scene_change());
-            menu.level_sel_parking = LevelPage<levelcontrollerparking>("parking page", "Parking: pick a car park", "parking", L.Secondary, "Car park",
-                "Car parks and lessons open together: finishing number 3 of either opens number 4 of both.",
-                n => $"Car park {n} opens when you finish car park {n - 1} or lesson {n - 1}.",
-                SceneNames.CarParking, () => menu.scene_change_parking());
-            menu.level_sel_drift = LevelPage<levelcontrollerdrift>("drift page", "Drift: pick a course", "drift", L.Accent, "Course",
-                "Finish a course to open the next one.",
-                n => $"Course {n} opens when you finish course {n - 1}.",
-                SceneNames.CarDrifting, () => menu.scene_change_drift());
+            menu.level = LevelPage<LEVELCONTROLLER>("level page", "levels.school", "level", L.Primary, SceneNames.Gameplay, () => menu.scene_change());
+            menu.level_sel_parking = LevelPage<levelcontrollerparking>("parking page", "levels.parking", "parking", L.Secondary, SceneNames.CarParking, () => menu.scene_change_parking());
+            menu.level_sel_drift = LevelPage<levelcontrollerdrift>("drift page", "levels.drift", "drift", L.Accent, SceneNames.CarDrifting, () => menu.scene_change_drift());
         }
 
         // The controls card of a first start: Back stays on the page, Let's drive starts the mode.
         private void BuildFirstStartCard()
         {
-            var back = L.Button(s, "first start back", root, "Back", IconKind.Back, new(220, 64), L.Secondary, Do(() => firstStartCard.Close()));
+            var back = L.Button(s, "first start back", root, Texts.Get("firstStart.back"), IconKind.Back, new(220, 64), L.Secondary, Do(() => firstStartCard.Close()));
             back.IsBack = true;
-            var go = L.Button(s, "first start drive", root, "Let's drive", IconKind.Play, new(260, 64), L.Primary, Do(() =>
+            var go = L.Button(s, "first start drive", root, Texts.Get("firstStart.drive"), IconKind.Play, new(260, 64), L.Primary, Do(() =>
             {
                 firstStartCard.Close();
                 var then = afterFirstCard;
@@ -71,19 +63,21 @@ public static partial class MainMenuScene
             firstStartCard.Open();
         };
 
-        private SceneObject LevelPage<T>(string name, string title, string coinPlace, Rgba color, string levelWord, string note,
-            Func<int, string> lockedNote, string scene, Action start)
+        /// <summary>A mode's level page; its texts are the table's under <paramref name="texts"/> ("levels.school.title").</summary>
+        private SceneObject LevelPage<T>(string name, string texts, string coinPlace, Rgba color, string scene, Action start)
             where T : Menus.LevelPage, new()
         {
             var screen = L.Screen(s, name, root, L.Clear, blocksPointer: false).Owner;
             var page = screen.AddComponent<T>();
             L.BackButton(s, screen, $"{name} back", Do(() => BackToModes(screen)));
-            L.Title(s, screen, title);
+            L.Title(s, screen, Texts.Get(texts + ".title"));
+            var note = Texts.Get(texts + ".note");
+            string LockedNote(int n) => Texts.Format(texts + ".locked", ("n", Texts.Number(n)), ("previous", Texts.Number(n - 1)));
             Coins(screen, coinPlace);
 
             int count = page.Family.LevelCount;
             // The levels, and under them, on the card, how they open.
-            const float noteHeight = 52;
+            const float noteHeight = 64;
             var card = L.CardAt(s, "levels", screen, new(0.5f, 0.5f), new(0, 30), new(5 * LevelButtonSize.X + 6 * 24, (count > 5 ? 340 : 200) + noteHeight));
             var notice = L.Text(s, "levels note", card.Owner, note, 20, new(5 * LevelButtonSize.X + 4 * 24, noteHeight - 12), new(0, -12), L.Paper);
             notice.Anchor = notice.Pivot = new(0.5f, 1);
@@ -94,7 +88,7 @@ public static partial class MainMenuScene
             var go = StartAfterFirstCard(scene, () =>
             {
                 int level = menu.Run.Prefs.GetInt(page.Family.CurrentLevelKey);
-                menu.loading.GetComponent<WaitOverlay>()?.Say($"Starting {levelWord.ToLowerInvariant()} {level + 1}…");
+                menu.loading.GetComponent<WaitOverlay>()?.Say(Texts.Format(texts + ".starting", ("n", Texts.Number(level + 1))));
                 start();
             });
             var buttons = new List<Widget>();
@@ -103,7 +97,7 @@ public static partial class MainMenuScene
                 int level = i;
                 var b = L.Button(s, $"{name} level {i + 1}", card.Owner, "", IconKind.None, LevelButtonSize, color,
                     Do(() => page.SelectLevel(level), go));
-                LevelButtonChildren(b, i, () => noticeScript.Show(lockedNote(level + 1)));
+                LevelButtonChildren(b, i, () => noticeScript.Show(LockedNote(level + 1)));
                 LevelStarsRow(b, scene, i);
                 page.Buttons.Add(b);
                 page.Selected_.Add(b.Owner.GetChild(LevelPageMarker));
@@ -120,7 +114,7 @@ public static partial class MainMenuScene
         // says what opens the level when pressed. The bottom of the button is kept for a row of stars.
         private void LevelButtonChildren(Button b, int index, Action explainLock)
         {
-            var number = L.Text(s, "number", b.Owner, (index + 1).ToString(CultureInfo.InvariantCulture), L.TitleSize,
+            var number = L.Text(s, "number", b.Owner, Texts.Number(index + 1), L.TitleSize,
                 new(LevelButtonSize.X, LevelButtonSize.Y - LevelStarRowHeight));
             number.Anchor = number.Pivot = new(0.5f, 0);
 

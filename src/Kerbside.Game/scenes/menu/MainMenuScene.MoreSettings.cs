@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -19,9 +20,9 @@ public static partial class MainMenuScene
             var controls = ControlsPage(screens);
             var display = DisplayPage(screens);
 
-            var openControls = L.Button(s, "controls settings button", settingsCard, "Controls", IconKind.Settings, new(240, 60), L.Secondary,
+            var openControls = L.Button(s, "controls settings button", settingsCard, Texts.Get("settings.controls"), IconKind.Settings, new(240, 60), L.Secondary,
                 Do(() => { menu.setting.SetActive(false); controls.SetActive(true); }));
-            var openDisplay = L.Button(s, "display settings button", settingsCard, "Display & access", IconKind.Camera, new(300, 60), L.Secondary,
+            var openDisplay = L.Button(s, "display settings button", settingsCard, Texts.Get("settings.display"), IconKind.Camera, new(380, 60), L.Secondary,
                 Do(() => { menu.setting.SetActive(false); display.SetActive(true); }));
             L.Row([openControls, openDisplay], L.Gap, y: 165);
         }
@@ -30,10 +31,10 @@ public static partial class MainMenuScene
         {
             var screen = L.Screen(s, "controls panel", root, L.Clear, blocksPointer: false).Owner;
             L.BackButton(s, screen, "controls back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Controls");
+            L.Title(s, screen, Texts.Get("settings.controls"));
             var card = L.CardAt(s, "controls card", screen, new(0.5f, 0), new(0, CardTop), new(900, 480)).Owner;
 
-            string[] heads = ["", "Key", "Key", "Pad"];
+            string[] heads = ["", Texts.Get("settings.controls.key"), Texts.Get("settings.controls.key"), Texts.Get("settings.controls.pad")];
             float[] xs = [-250, 40, 200, 360];
             for (int h = 1; h < heads.Length; h++)
             {
@@ -55,9 +56,9 @@ public static partial class MainMenuScene
                     screens.Cells.Add(new SettingsScreens.Cell(actions[i], slot, b));
                 }
             }
-            screens.Sensitivity = SliderRow(card, "sensitivity", "Steering sensitivity", DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 390);
-            screens.DeadZone = SliderRow(card, "dead zone", "Stick dead zone", DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 432);
-            var reset = L.Button(s, "restore defaults button", screen, "Restore defaults", IconKind.Restart, new(300, 60), L.Danger, Do(screens.RestoreDefaults));
+            screens.Sensitivity = SliderRow(card, "sensitivity", Texts.Get("settings.controls.sensitivity"), DriveBindings.MinSensitivity, DriveBindings.MaxSensitivity, 390);
+            screens.DeadZone = SliderRow(card, "dead zone", Texts.Get("settings.controls.deadZone"), DriveBindings.MinDeadZone, DriveBindings.MaxDeadZone, 432);
+            var reset = L.Button(s, "restore defaults button", screen, Texts.Get("settings.controls.restore"), IconKind.Restart, new(340, 60), L.Danger, Do(screens.RestoreDefaults));
             reset.Anchor = reset.Pivot = new(1, 0);
             reset.Offset = new(-L.Margin, L.Margin);
 
@@ -65,7 +66,7 @@ public static partial class MainMenuScene
             var cover = L.Screen(s, "capture panel", screen, L.Dim, blocksPointer: true, layer: 50);
             var box = L.CardAt(s, "capture card", cover.Owner, new(0.5f, 0.5f), Vector2.Zero, new(640, 240));
             screens.CaptureText = L.Text(s, "capture text", box.Owner, "", 30, new(600, 110), new(0, -30));
-            var cancel = L.Button(s, "capture cancel", box.Owner, "Cancel", IconKind.Close, new(200, 60), L.Secondary, screens.CancelCapture);
+            var cancel = L.Button(s, "capture cancel", box.Owner, Texts.Get("settings.capture.cancel"), IconKind.Close, new(240, 60), L.Secondary, screens.CancelCapture);
             cancel.IsBack = true;
             cancel.Focusable = false; // Enter and the arrows must reach the capture, not press Cancel
             cancel.Offset = new(0, 70);
@@ -91,7 +92,7 @@ public static partial class MainMenuScene
         {
             var screen = L.Screen(s, "display panel", root, L.Clear, blocksPointer: false).Owner;
             L.BackButton(s, screen, "display back", Do(() => { screen.SetActive(false); menu.setting.SetActive(true); }));
-            L.Title(s, screen, "Display & access");
+            L.Title(s, screen, Texts.Get("settings.display"));
             var card = L.CardAt(s, "display card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
             Button Toggle(string name) => L.Button(s, name, card, "", IconKind.None, new(620, 56), L.Secondary, menu.button_clk_sound);
             screens.Fullscreen = Toggle("fullscreen button");
@@ -101,7 +102,7 @@ public static partial class MainMenuScene
             screens.ColourBlind = Toggle("colour blind button");
             screens.FocusPause = Toggle("focus pause button");
             L.Column([screens.Fullscreen, screens.VSync, screens.FrameCap, screens.Quality, screens.ColourBlind, screens.FocusPause], L.Gap - 8, top: 20);
-            var hint = L.Text(s, "display hint", card, "F11 or Alt+Enter also switch fullscreen.", 22, new(700, 30), new(0, -30));
+            var hint = L.Text(s, "display hint", card, Texts.Get("settings.display.hint"), 22, new(700, 30), new(0, -30));
             hint.Anchor = hint.Pivot = new(0.5f, 1);
             screen.SetActive(false);
             return screen;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -22,7 +23,7 @@ public static partial class MainMenuScene
             // Low on the right of the main card, in the room the banners leave: over the showroom floor, clear of every button.
             notices.Corner = new Vector2(-L.Margin, -12);
             (notices.SaveStrip, notices.SaveLine) = Notice(screen, "save notice", IconKind.Warning, L.Accent, 50, closable: false);
-            (notices.RecoveryStrip, notices.RecoveryLine) = Notice(screen, "recovery notice", IconKind.Shield, L.Gold, 96, closable: true, notices.CloseRecovery);
+            (notices.RecoveryStrip, notices.RecoveryLine) = Notice(screen, "recovery notice", IconKind.Shield, L.Gold, 124, closable: true, notices.CloseRecovery);
             (notices.MessageStrip, notices.MessageLine) = Notice(screen, "page notice", IconKind.Lock, L.Paper, 50, closable: false);
             menu.Notices = notices;
         }
@@ -56,17 +57,17 @@ public static partial class MainMenuScene
             menu.privacy_panel = screen;
             var card = L.CardAt(s, "privacy card", screen, new(0.5f, 0.5f), Vector2.Zero, new(940, 580), L.Night).Owner;
             var (title, body) = PrivacyStatement.Load();
-            L.Icon(s, "icon", card, IconKind.Shield, 48, new(0.5f, 0), new(-100, 30), L.Gold);
+            L.Icon(s, "icon", card, IconKind.Shield, 48, new(0.5f, 0), new(-150, 30), L.Gold);
             var heading = L.Text(s, "heading", card, title, L.HeadingSize, new(600, 56), new(20, 26), L.Gold);
             heading.Anchor = heading.Pivot = new(0.5f, 0);
             var text = L.Text(s, "statement", card, body, 21, new(860, 380), new(0, -4), L.Paper, TextAlign.Left);
             text.Weight = FontWeight.Regular;
             var size = new Vector2(250, 64);
-            var close = L.Button(s, "privacy close", card, "Close", IconKind.Back, size, L.Primary, Do(() => screen.SetActive(false)));
+            var close = L.Button(s, "privacy close", card, Texts.Get("privacy.close"), IconKind.Back, size, L.Primary, Do(() => screen.SetActive(false)));
             close.IsBack = true;
             var buttons = new List<Button> { close };
             if (Content.BuildSettings.IsReal(menu.Pages.PrivacyPolicy, out _))
-                buttons.Add(L.Button(s, "privacy online", card, "Read it online", IconKind.Store, size, L.Secondary, Do(menu.OpenPrivacyOnline)));
+                buttons.Add(L.Button(s, "privacy online", card, Texts.Get("privacy.online"), IconKind.Store, size, L.Secondary, Do(menu.OpenPrivacyOnline)));
             foreach (var b in buttons) b.FontSize = 24;
             L.Row(buttons, L.Gap * 2, y: 580 / 2f - 32 - 22);
         }

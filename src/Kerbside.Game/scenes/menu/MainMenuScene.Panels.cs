@@ -74,15 +74,15 @@ public static partial class MainMenuScene
             menu.mode = screen;
             screen.SetActive(false);
             L.BackButton(s, screen, "mode back", Do(menu.mainmenu_function));
-            L.Title(s, screen, "Choose a mode");
+            L.Title(s, screen, Texts.Get("modes.title"));
             Coins(screen, "mode");
 
-            var size = new Vector2(320, 260);
-            var school = ModeCard(screen, "driving school button", "Driving school", "10 lessons of the road", IconKind.Flag, size, L.Primary,
+            var size = new Vector2(360, 260);
+            var school = ModeCard(screen, "driving school button", Texts.Get("modes.school"), Texts.Format("modes.school.line", ("n", Texts.Number(Progress.LevelFamily.Drive.LevelCount))), IconKind.Flag, size, L.Primary,
                 Do(menu.level_function));
-            var parking = ModeCard(screen, "parking button", "Parking", "10 car parks against the clock", IconKind.Handbrake, size, L.Secondary,
+            var parking = ModeCard(screen, "parking button", Texts.Get("modes.parking"), Texts.Format("modes.parking.line", ("n", Texts.Number(Progress.LevelFamily.Drive.LevelCount))), IconKind.Handbrake, size, L.Secondary,
                 Do(() => OpenPage(menu.level_sel_parking)));
-            var drift = ModeCard(screen, "drift button", "Drift", "5 courses, slide for points", IconKind.Speed, size, L.Accent,
+            var drift = ModeCard(screen, "drift button", Texts.Get("modes.drift"), Texts.Format("modes.drift.line", ("n", Texts.Number(Progress.LevelFamily.Drift.LevelCount))), IconKind.Speed, size, L.Accent,
                 Do(() => OpenPage(menu.level_sel_drift)));
             ModeStarsTotal(school, SceneNames.Gameplay, Progress.LevelFamily.Drive.LevelCount);
             ModeStarsTotal(parking, SceneNames.CarParking, Progress.LevelFamily.Drive.LevelCount);
@@ -116,7 +116,7 @@ public static partial class MainMenuScene
         public void BuildWaitingPanels()
         {
             // Between Play and the mode panel; the advertising card may stand in it.
-            menu.loading_panel = L.Wait(s, "waiting panel", root, L.Dim with { A = 0.88f }, IconKind.SteeringWheel, "Getting the modes ready…",
+            menu.loading_panel = L.Wait(s, "waiting panel", root, L.Dim with { A = 0.88f }, IconKind.SteeringWheel, Texts.Get("modes.waiting"),
                 2 * mainmenu.ModeWaitSeconds, cardSlot: true, layer: 10).Owner;
             // Before a mode's scene; the level buttons say which level starts. The card is asked for as the
             // scene loads, so it has no place here.

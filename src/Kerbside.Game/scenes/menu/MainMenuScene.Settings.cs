@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
@@ -20,22 +21,22 @@ public static partial class MainMenuScene
             var screen = L.Screen(s, "settings panel", root, L.Clear, blocksPointer: false).Owner;
             menu.setting = screen;
             L.BackButton(s, screen, "settings back", Do(menu.mainmenu_function));
-            L.Title(s, screen, "Settings");
+            L.Title(s, screen, Texts.Get("settings.title"));
 
             var card = L.CardAt(s, "settings card", screen, new(0.5f, 0), new(0, CardTop), new(780, 470)).Owner;
 
             // The volume script sits on the menu object, active from the start, so the stored volumes
             // apply as soon as the menu starts, not only once this panel is first opened.
             var volumes = root.AddComponent<VolumeSaveController>();
-            volumes.musicSlider = VolumeRow(card, "music", "Music", IconKind.Music, y: 18);
-            volumes.soundSlider = VolumeRow(card, "sound", "Sound", IconKind.Sound, y: 88);
+            volumes.musicSlider = VolumeRow(card, "music", Texts.Get("settings.music"), IconKind.Music, y: 18);
+            volumes.soundSlider = VolumeRow(card, "sound", Texts.Get("settings.sound"), IconKind.Sound, y: 88);
 
-            var heading = L.Text(s, "controls heading", card, "Steering", L.BodySize, new(700, 40), new(0, 162), L.Gold);
+            var heading = L.Text(s, "controls heading", card, Texts.Get("settings.steering"), L.BodySize, new(700, 40), new(0, 162), L.Gold);
             heading.Anchor = heading.Pivot = new(0.5f, 0);
             var size = new Vector2(220, 110);
-            var wheel = SchemeButton(card, "wheel button", "Wheel", IconKind.SteeringWheel, size, out menu.steering_sprite, menu.SteeringControls);
-            var arrows = SchemeButton(card, "arrows button", "Arrows", IconKind.Arrows, size, out menu.arrow_sprite, menu.Arrowcontrols);
-            var tilt = SchemeButton(card, "tilt button", "Tilt", IconKind.Tilt, size, out menu.tilt_sprite, menu.tiltcontrols);
+            var wheel = SchemeButton(card, "wheel button", Texts.Get("scheme.wheel"), IconKind.SteeringWheel, size, out menu.steering_sprite, menu.SteeringControls);
+            var arrows = SchemeButton(card, "arrows button", Texts.Get("scheme.arrows"), IconKind.Arrows, size, out menu.arrow_sprite, menu.Arrowcontrols);
+            var tilt = SchemeButton(card, "tilt button", Texts.Get("scheme.tilt"), IconKind.Tilt, size, out menu.tilt_sprite, menu.tiltcontrols);
             L.Row([wheel, arrows, tilt], L.Gap * 2, y: 24);
             BuildMoreSettings(card);
             BuildLanguageButton(screen);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Engine;
@@ -91,5 +92,5 @@ public sealed class ModeStars : Component
     }
 
     /// <summary>"17 / 30 ★".</summary>
-    public static string Text(int stars, int of) => string.Create(CultureInfo.InvariantCulture, $"{stars} / {of} ★");
+    public static string Text(int stars, int of) => $"{Texts.Number(stars)} / {Texts.Number(of)} ★";
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Content;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Mode;
@@ -51,7 +52,7 @@ public static partial class CarParkingScene
         var crashes = L.CardAt(s, "crash count", hud, new(0, 0), new(L.Margin + L.IconButton + L.Gap, L.Margin), new(250, L.IconButton), L.Night.WithAlpha(0.85f));
         crashes.Roundness = 1f;
         L.Icon(s, "crash icon", crashes.Owner, IconKind.Warning, 38, new(0, 0.5f), new(18, 0), L.Accent);
-        var caption = L.Text(s, "crash caption", crashes.Owner, "Crashes", L.BodySize, new(110, 44), new(66, 0), L.Paper, TextAlign.Left);
+        var caption = L.Text(s, "crash caption", crashes.Owner, Texts.Get("parking.crashes"), L.BodySize, new(110, 44), new(66, 0), L.Paper, TextAlign.Left);
         caption.Anchor = caption.Pivot = new(0, 0.5f);
         var count = L.Text(s, "chances_remaining", crashes.Owner, "0", L.BodySize + 6, new(40, 44), new(176, 0), L.Gold, TextAlign.Right);
         count.Anchor = count.Pivot = new(0, 0.5f);
@@ -66,7 +67,7 @@ public static partial class CarParkingScene
         view.Focusable = false;
         var hint = L.CardAt(s, "high view hint", hud, new(0, 0), new(L.Margin + L.IconButton + 10, L.Margin + L.IconButton + L.Gap + 20), new(170, 36), L.Night.WithAlpha(0.7f));
         hint.Roundness = 1f;
-        var key = L.Text(s, "high view key", hint.Owner, "C: high view", 21, new(160, 30), Vector2.Zero, L.Paper);
+        var key = L.Text(s, "high view key", hint.Owner, Texts.Format("parking.highView.key", ("key", "C")), 21, new(160, 30), Vector2.Zero, L.Paper);
         hint.Owner.AddComponent<HighViewHint>().Text = key;
 
         BuildSensorBar(parts);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Globalization;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -18,7 +17,7 @@ public sealed class HighViewHint : Component
     protected override void OnStart()
     {
         var key = Run.Get<DriveBindings>().KeyFor(DriveAction.CameraView, 0);
-        Text.Text = key == Key.None ? "High view" : $"{Menus.SettingsScreens.KeyName(key)}: high view";
+        Text.Text = key == Key.None ? Lang.Texts.Get("parking.highView") : Lang.Texts.Format("parking.highView.key", ("key", Menus.SettingsScreens.KeyName(key)));
     }
 }
 
@@ -58,7 +57,7 @@ public sealed class SensorBar : Component
         int cm = (int)MathF.Round(metres * 10f) * 10;
         if (cm == shownCentimetres) return;
         shownCentimetres = cm;
-        Distance.Text = string.Create(CultureInfo.InvariantCulture, $"{cm / 100f:0.0} m");
+        Distance.Text = Lang.Texts.Format("parking.sensor.distance", ("metres", Lang.Texts.Number(cm / 100f, 1)));
     }
 }
 
@@ -89,8 +88,8 @@ public sealed class LevelHint : Component
     {
         int level = Run.Instance<carparking>()?.levels_no ?? 0;
         if (level < 0 || level >= Texts.Count) { Owner.SetActive(false); return; }
-        Name.Text = string.Create(CultureInfo.InvariantCulture, $"Car park {level + 1}: {Texts[level].Name}");
-        Task.Text = Texts[level].Task;
+        Name.Text = Lang.Texts.Format("parking.hint.title", ("n", Lang.Texts.Number(level + 1)), ("name", Lang.Texts.Get(Texts[level].Name)));
+        Task.Text = Lang.Texts.Get(Texts[level].Task);
         Schedule(nameof(Hide), CarParkingScene.HintSeconds);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
@@ -60,13 +61,13 @@ public static partial class GameplayScene
             Style(t);
             foreach (var k in level.Cutscene!.Keys!)
                 t.Fly(k.T, new Vector3(k.At![0], k.At[1], k.At[2]), new Vector3(k.Look![0], k.Look[1], k.Look[2]));
-            foreach (var line in level.Cutscene.Captions!) t.Caption(line.From, line.To, line.Text!);
+            foreach (var line in level.Cutscene.Captions!) t.Caption(line.From, line.To, Texts.Get(line.Text!));
             t.Owner.SetActive(false);
             c.cutscene_scene.Add(t.Owner);
         }
 
         // Reachable only while a cut-scene runs: it lives and goes with the cut-scene holder.
-        var skip = L.Button(s, "skip button", c.cutscene_object, "Skip", IconKind.Next, new(160, 64), L.Secondary, c.btn_ssound, c.skip);
+        var skip = L.Button(s, "skip button", c.cutscene_object, Texts.Get("cutscene.skip"), IconKind.Next, new(250, 64), L.Secondary, c.btn_ssound, c.skip);
         // In the top bar's right end, clear of the captions at the bottom.
         skip.Anchor = skip.Pivot = new(1, 0);
         skip.Offset = new(-L.Margin, (LetterboxHeight - 64) / 2);
@@ -115,7 +116,7 @@ public static partial class GameplayScene
             Style(t);
             // Round the parked car from its front quarter, half way about.
             t.Orbit(0f, seconds, centre, EndingOrbitRadius, EndingOrbitHeight, spot.Yaw + 35f, spot.Yaw + 215f, new Vector3(0, 0.8f, 0));
-            t.Caption(0.6f, seconds - 0.3f, level.Ending?.Caption ?? "Parked. Well driven!");
+            t.Caption(0.6f, seconds - 0.3f, level.Ending?.Caption is { } ending ? Texts.Get(ending) : Texts.Get("school.ending.default"));
             t.Owner.SetActive(false);
             c.ending_scene.Add(t.Owner);
         }

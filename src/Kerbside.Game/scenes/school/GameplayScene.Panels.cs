@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Game.Effects;
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using L = Kerbside.Game.Scenes.Kit.UiKit;
@@ -30,18 +31,18 @@ public static partial class GameplayScene
             hold: () => Rules.playerscript.CrossingSeconds);
         c.wait_panel = RulePanel(s, at, "wait panel", InstructorTexts.WaitForTraffic, IconKind.Warning, L.Gold, InstructionTop,
             hold: () => InstructorHold.WaitSeconds(c));
-        c.go_panel = RulePanel(s, at, "go panel", "Go!", IconKind.Play, Go, InstructionTop);
+        c.go_panel = RulePanel(s, at, "go panel", Texts.Get("school.cue.go"), IconKind.Play, Go, InstructionTop);
         c.waypoint_traffic_panel = RulePanel(s, at, "traffic light panel", InstructorTexts.WatchTheLight, IconKind.Warning, L.Gold, InstructionTop);
         c.uturn_sign = UTurnSign(s, at);
-        c.speed_panel = RulePanel(s, at, "speed panel", "Speed limit 50", IconKind.Speed, L.Danger, WarningTop);
-        c.wronyway_panel = RulePanel(s, at, "wrong way panel", "Wrong way!", IconKind.Warning, L.Danger, WarningTop);
+        c.speed_panel = RulePanel(s, at, "speed panel", Texts.Format("school.cue.speedLimit", ("limit", Texts.Number(50))), IconKind.Speed, L.Danger, WarningTop);
+        c.wronyway_panel = RulePanel(s, at, "wrong way panel", Texts.Get("school.cue.wrongWay"), IconKind.Warning, L.Danger, WarningTop);
         c.speed_sign = SpeedSign(s, at);
 
         // The praise cue: a gold panel and a jingle.
-        c.excellent_panel = RulePanel(s, at, "excellent panel", "Excellent!", IconKind.Star, L.Gold, CueTop, big: true);
+        c.excellent_panel = RulePanel(s, at, "excellent panel", Texts.Get("school.cue.excellent"), IconKind.Star, L.Gold, CueTop, big: true);
         c.excellent_sound = b.Parts.Sound("excellent sound", "praise");
         // The penalty cue: a red panel, the angry face and the buzzer (the rules vibrate).
-        c.level_neglect_panel = RulePanel(s, at, "rule broken panel", "Rule broken", IconKind.Warning, L.Danger, CueTop, big: true);
+        c.level_neglect_panel = RulePanel(s, at, "rule broken panel", Texts.Get("school.cue.ruleBroken"), IconKind.Warning, L.Danger, CueTop, big: true);
         var emoji = L.Icon(s, "hate emoji", at, IconKind.Emoji, 150, new(0.5f, 0), new(0, CueTop + 100), L.Danger);
         emoji.Layer = 20;
         emoji.Owner.SetActive(false);
@@ -52,7 +53,7 @@ public static partial class GameplayScene
         c.right_ind_sound = b.Parts.Sound("right indicator sound", "chime");
         c.checkpoint_sound = b.Parts.Sound("checkpoint sound", "checkpoint");
 
-        var toast = RulePanel(s, at, "checkpoint toast", "Checkpoint!", IconKind.Flag, Go, WarningTop);
+        var toast = RulePanel(s, at, "checkpoint toast", Texts.Get("school.cue.checkpoint"), IconKind.Flag, Go, WarningTop);
         var watcher = s.CreateObject("checkpoint toast watch", at).AddComponent<SoundToast>();
         watcher.Sound = c.checkpoint_sound;
         watcher.Panel = toast;
@@ -61,7 +62,7 @@ public static partial class GameplayScene
     /// <summary>A rule panel: a dark rounded card across the top of the screen with an icon and a short text; hidden until a rule shows it.</summary>
     private static SceneObject RulePanel(Scene s, SceneObject parent, string name, string text, IconKind icon, Rgba accent, float top, bool big = false, Func<float>? hold = null)
     {
-        var size = big ? new Vector2(520, 96) : new Vector2(600, 74);
+        var size = big ? new Vector2(520, 96) : new Vector2(680, 74);
         var card = L.CardAt(s, name, parent, new(0.5f, 0), new(0, top), size, L.Night.WithAlpha(0.86f));
         card.Roundness = 0.5f;
         card.Layer = 10;
@@ -92,7 +93,7 @@ public static partial class GameplayScene
     /// <summary>The U-turn sign: a blue road sign with the turn drawn on it, and its words.</summary>
     private static SceneObject UTurnSign(Scene s, SceneObject parent)
     {
-        var sign = RulePanel(s, parent, "uturn sign", "Make a U-turn", IconKind.None, Rgba.Hex("#1d6fd1"), InstructionTop);
+        var sign = RulePanel(s, parent, "uturn sign", Texts.Get("school.cue.uTurn"), IconKind.None, Rgba.Hex("#1d6fd1"), InstructionTop);
         var plate = L.CardAt(s, "uturn plate", sign, new(0, 0.5f), new(24, 0), new(56, 56), Rgba.Hex("#1d6fd1"));
         plate.Roundness = 0.25f;
         var icon = L.Icon(s, "uturn arrow", plate.Owner, IconKind.Restart, 40, new(0.5f, 0.5f), Vector2.Zero, L.Paper);
