@@ -62,7 +62,7 @@ public static class Program
 
     private static int RunHeadless(KerbsideGame game, PreferenceStore prefs, DiagnosticLog log, Options options)
     {
-        if (options.ReplayPath is { } replayPath) return Replays.CheckHeadless(game, replayPath, log, Console.Out, Console.Error);
+        if (options.ReplayPath is { } replayPath) return Replays.CheckHeadless(game, replayPath, log, Console.Out, Console.Error, options.Marks);
         InputScript? script = null;
         if (options.ScriptPath is not null)
         {
@@ -82,6 +82,7 @@ public static class Program
             Console.WriteLine(replay.Line);
             Console.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, replay.Result));
             ended ??= replay.Result;
+            if (options.Marks) Replays.PrintMarks(Game.Replays.ReplayMarks.Known(replay) ?? [], Console.Out);
         };
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));

@@ -44,6 +44,9 @@ public sealed class Options
     /// <summary>A replay file to play (in the window, or headless to check that it reproduces its run).</summary>
     public string? ReplayPath { get; private set; }
 
+    /// <summary>A headless run prints the marks of each run of a level it plays or checks, a line each.</summary>
+    public bool Marks { get; private set; }
+
     /// <summary>Checks every content file by building every scene and level, then quits.</summary>
     public bool CheckContent { get; private set; }
 
@@ -89,6 +92,8 @@ public sealed class Options
                              keyboard: with keys only, as a player at the keyboard; headless, the
                              run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
+          --marks            with --headless: after each run (or the replay checked), print its marks,
+                             "mark: m:ss.s kind words", a line each
           --check-content    build every scene and level from the content files, check each level's world,
                              report problems, quit
           --check-layout [CODE]  lay out every panel of every scene in the language CODE (en, de,
@@ -143,6 +148,7 @@ public sealed class Options
                     if (o.CheckLayoutCode is { } code && !Game.Lang.Languages.IsCode(code))
                     { error = $"--check-layout takes a language's code, two or three small letters (de, es), not '{Shown(code)}'"; return null; }
                     break;
+                case "--marks": o.Marks = true; break;
                 case "--level":
                     var l = Value();
                     if (l is null || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
@@ -195,6 +201,7 @@ public sealed class Options
         if (o.Level is not null && o.Scene is null) { error = "--level needs --scene gameplay, carparking or cardrifting"; return null; }
         if (o.Level is { } lv && LevelError(o.Scene!, lv) is { } levelError) { error = levelError; return null; }
         if (o.Headless && (o.ScreenshotPath is not null || o.Bench)) { error = "--screenshot and --bench need the window: drop --headless"; return null; }
+        if (o.Marks && !o.Headless) { error = "--marks prints the marks of a headless run: add --headless"; return null; }
         if (o.ReplayPath is not null && (o.Scene is not null || o.Autopilot || o.Bench))
         { error = "--replay plays the level it holds: drop --scene, --level, --autopilot and --bench"; return null; }
         return o;

@@ -28,9 +28,9 @@ internal static class Replays
     /// <summary>
     /// Plays a replay headless to its end. When it reproduces its run, prints the line the run printed
     /// when it was recorded ("replay: scene level hash") and the result the playback ended with, and
-    /// returns 0; otherwise says why, and 1.
+    /// returns 0; otherwise says why, and 1. With <paramref name="marks"/> the run's marks follow, a line each.
     /// </summary>
-    public static int CheckHeadless(Game.KerbsideGame game, string path, DiagnosticLog log, TextWriter output, TextWriter error)
+    public static int CheckHeadless(Game.KerbsideGame game, string path, DiagnosticLog log, TextWriter output, TextWriter error, bool marks = false)
     {
         if (Open(path, error) is not { } replay) return 2;
         using var host = new ReplayHost(game, replay, log);
@@ -39,10 +39,17 @@ internal static class Replays
         {
             output.WriteLine(replay.Line);
             output.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, host.Result!.Value));
+            if (marks) PrintMarks(ReplayMarks.Of(host), output);
             return 0;
         }
         error.WriteLine($"Kerbside: the replay {Platform.Prefs.StoreFiles.ShowPath(path)} does not play back the same: {host.Problem}");
         return 1;
+    }
+
+    /// <summary>One line a mark: "mark: 0:42.3 fault Drove on the pavement".</summary>
+    public static void PrintMarks(IEnumerable<RunMark> marks, TextWriter output)
+    {
+        foreach (var m in marks) output.WriteLine(m.Line);
     }
 
     private static int CarCount()

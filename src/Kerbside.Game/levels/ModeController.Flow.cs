@@ -109,7 +109,11 @@ public abstract partial class ModeController
         car_canvas.SetActive(false);
         failPanel.SetActive(true);
         Run.Ads.ShowBanner(1);
+        Failed?.Invoke();
     }
+
+    /// <summary>Raised at the end of every failure (a crash after the failure fails the level again, and raises it again).</summary>
+    public event Action? Failed;
 
     private IEnumerator<Wait> Interlude(Action last)
     {

@@ -207,7 +207,7 @@ public sealed class GhostSwitchView : Component
     {
         Button.Enabled = Ghost.HasRun;
         bool on = PlayerSettings.GhostOn(Run.Prefs);
-        Button.Text = on ? "Ghost on" : "Ghost off";
+        Button.Text = Lang.Texts.Get(on ? "ghost.on" : "ghost.off");
         Button.Icon = on ? Platform.UI.IconKind.Check : Platform.UI.IconKind.Close;
     }
 }

@@ -29,6 +29,7 @@ public sealed class LevelRuns
         {
             Last = r;
             LastScene = run.Scenes.Active;
+            ReplayMarks.Keep(r, ReplayMarks.In(LastScene));
             // The run was handed in to the level's record when it completed, earlier in the frame it is kept at.
             var record = run.Scenes.Active?.FindOne<Levels.LevelResult>()?.Update;
             Best.Offer(r, record);

@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using System.Diagnostics;
 using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
@@ -14,9 +15,12 @@ namespace Kerbside.Game.Replays;
 /// own, with a timeline, pause, three speeds and a way back (Esc). It lives on an object of the scene
 /// it was opened over, which goes on underneath as it was; leaving puts that scene back on the screen.
 /// A replay from a file is first played to its end unseen, and refused if it does not come out the
-/// same on this build.
+/// same on this build; that first play also makes the run's marks, when they are not known yet.
+/// The marks are moments to go to: the previous or the next one, or one named when the theatre is
+/// opened (a few seconds before it, slowed, from the camera that shows it best); paused, the run steps a
+/// frame at a time either way, and "slow at marks" plays the seconds round every mark slowly.
 /// </summary>
-public sealed class ReplayTheatre : Component
+public sealed partial class ReplayTheatre : Component
 {
     public enum Phase { Checking, Preparing, Watching, Refused }
 
@@ -66,13 +70,20 @@ public sealed class ReplayTheatre : Component
     /// <summary>The replay's controls; built with it.</summary>
     internal SceneObject Overlay { get; set; } = null!;
 
-    /// <summary>Opens a replay over <paramref name="scene"/>. With <paramref name="check"/> (a file) it is first played to its end unseen.</summary>
-    public static ReplayTheatre Open(Scene scene, Replay replay, bool check, Action? left = null)
+    /// <summary>
+    /// Opens a replay over <paramref name="scene"/>. With <paramref name="check"/> (a file) it is first
+    /// played to its end unseen, as it is when its marks are not known. With <paramref name="at"/> it
+    /// opens at that mark's moment.
+    /// </summary>
+    public static ReplayTheatre Open(Scene scene, Replay replay, bool check, Action? left = null, RunMark? at = null)
     {
         var o = scene.CreateObject("replay theatre");
         var t = o.AddComponent<ReplayTheatre>();
         t.replay = replay;
         t.left = left;
+        t.pendingMark = at;
+        if (ReplayMarks.Known(replay) is { } known) t.Marks = known;
+        else check = true;
         t.Overlay = Scenes.Mode.ReplayScreen.Build(scene, o, t);
         if (check)
         {
@@ -89,23 +100,35 @@ public sealed class ReplayTheatre : Component
     private void Prepare()
     {
         host?.Dispose();
-        host = new ReplayHost(new KerbsideGame(), replay, new DiagnosticLog());
-        host.Start();
-        using (host.Run.Enter())
-        {
-            var cam = host.Scene.CreateObject("replay camera");
-            camera = cam.AddComponent<Camera>();
-            camera.Priority = CameraPriority;
-        }
+        host = NewHost();
+        AddCamera(host);
         cameras.Reset();
         shownFrom = cameraAt = 0;
         Run.Get<PlaybackScreen>().Host = host;
         if (State != Phase.Watching) State = Phase.Preparing;
     }
 
+    private ReplayHost NewHost()
+    {
+        var h = new ReplayHost(new KerbsideGame(), replay, new DiagnosticLog());
+        h.Start();
+        return h;
+    }
+
+    private void AddCamera(ReplayHost h)
+    {
+        using (h.Run.Enter())
+        {
+            var cam = h.Scene.CreateObject("replay camera");
+            camera = cam.AddComponent<Camera>();
+            camera.Priority = CameraPriority;
+        }
+    }
+
     public void TogglePause()
     {
         if (State != Phase.Watching) return;
+        stepped = false;
         // At the end, play starts the replay again.
         if (!Playing && at >= replay.Seconds - 1e-6) at = from;
         Playing = !Playing;
@@ -144,6 +167,7 @@ public sealed class ReplayTheatre : Component
         host?.Dispose();
         checker?.Dispose();
         host = checker = null;
+        DropRewindHosts();
     }
 
     protected override void OnDestroyed() => Close();
@@ -158,6 +182,7 @@ public sealed class ReplayTheatre : Component
         if (input.WasPressed(Key.D1)) SetSpeed(Speeds[0]);
         if (input.WasPressed(Key.D2)) SetSpeed(Speeds[1]);
         if (input.WasPressed(Key.D3)) SetSpeed(Speeds[2]);
+        MarkKeys(input);
         long t0 = Stopwatch.GetTimestamp();
         switch (State)
         {
@@ -167,7 +192,10 @@ public sealed class ReplayTheatre : Component
         }
     }
 
-    private bool InBudget(long t0) => Stopwatch.GetElapsedTime(t0).TotalMilliseconds < StepBudgetMs;
+    /// <summary>Milliseconds of a frame the playback may take (<see cref="StepBudgetMs"/>; a test may make it smaller, so a seek takes frames).</summary>
+    internal double StepBudget { get; set; } = StepBudgetMs;
+
+    private bool InBudget(long t0) => Stopwatch.GetElapsedTime(t0).TotalMilliseconds < StepBudget;
 
     private void Check(long t0)
     {
@@ -175,10 +203,12 @@ public sealed class ReplayTheatre : Component
         while (!c.Finished && InBudget(t0)) c.Step();
         if (!c.Finished) return;
         checker = null;
-        if (c.State == ReplayHost.Outcome.Reproduced) Prepare();
-        else Refuse(c.State == ReplayHost.Outcome.Damaged
-            ? $"This replay is damaged: {c.Problem}."
-            : $"This replay does not play back as it was recorded: {c.Problem}.");
+        if (c.State == ReplayHost.Outcome.Reproduced)
+        {
+            Marks = ReplayMarks.Of(c);
+            Prepare();
+        }
+        else Refuse(c.State == ReplayHost.Outcome.Damaged ? "replay.refused.damaged" : "replay.refused.recorded", c.Problem);
         c.Dispose();
     }
 
@@ -186,10 +216,15 @@ public sealed class ReplayTheatre : Component
     {
         var h = host!;
         while (!h.Finished && !DriveStarted(h) && InBudget(t0)) h.Step();
-        if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse($"This replay does not play back the same: {h.Problem}."); return; }
+        if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse("replay.refused.same", h.Problem); return; }
         if (!DriveStarted(h) && !h.Finished) return;
         from = at = shownFrom = h.SecondsPlayed;
         State = Phase.Watching;
+        if (pendingMark is { } m)
+        {
+            pendingMark = null;
+            OpenAtMark(m);
+        }
     }
 
     private static bool DriveStarted(ReplayHost h)
@@ -199,26 +234,32 @@ public sealed class ReplayTheatre : Component
 
     private void Watch(long t0)
     {
-        if (Playing) at = Math.Min(replay.Seconds, at + Clock.UnscaledDeltaTime * speed);
-        if (shownFrom > at + 1e-6)
-        {
-            // Back in time, before the frame on the screen began: the run is played again from its
-            // start, unseen, up to there.
-            Prepare();
-        }
+        // While the run is still on its way to the timeline (after a seek) the timeline waits for it.
+        if (Playing && !Rewinding && Behind <= CatchUpSlack) at = Math.Min(replay.Seconds, at + Clock.UnscaledDeltaTime * PlaySpeed);
+        // Back in time, before the frame on the screen began: the run is played again unseen up to
+        // there, and shown once it has come; until then the frame on the screen stays.
+        if (!Rewinding && (shownFrom > at + 1e-6 || rewind)) BeginRewind();
+        rewind = false;
+        if (Rewinding && !Rewind(t0)) return;
         var h = host!;
         while (!h.Finished && h.SecondsPlayed < at - 1e-6 && InBudget(t0))
         {
             shownFrom = h.SecondsPlayed;
             h.Step();
         }
-        if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse($"This replay does not play back the same: {h.Problem}."); return; }
+        if (h.Finished && h.State != ReplayHost.Outcome.Reproduced) { Refuse("replay.refused.same", h.Problem); return; }
         if (h.Finished) at = Math.Min(at, h.SecondsPlayed);
         if (Playing && at >= replay.Seconds - 1e-6) Playing = false;
+        if (!Playing) KeepSpare(t0);
     }
 
-    private void Refuse(string why)
+    /// <summary>Why the replay is refused, as the player's language says it (the log keeps <see cref="Problem"/>, in English).</summary>
+    public string? ShownProblem { get; private set; }
+
+    private void Refuse(string key, string? detail)
     {
+        var why = Languages.Current.English.TryGet(key, out var english) ? StringTable.Fill(english, [("why", detail ?? "")]) : key;
+        ShownProblem = Texts.Format(key, ("why", detail ?? ""));
         State = Phase.Refused;
         Problem = why;
         Playing = false;
@@ -226,14 +267,23 @@ public sealed class ReplayTheatre : Component
         var screen = Run.Get<PlaybackScreen>();
         host?.Dispose();
         host = null;
+        DropRewindHosts();
         screen.Host = null;
     }
 
-    /// <summary>Seconds of the recording the run on the screen is behind the timeline (it catches up a few milliseconds a frame).</summary>
-    public double Behind => State == Phase.Watching && host is { Finished: false } h ? Math.Max(0, at - 1e-6 - h.SecondsPlayed) : 0;
+    /// <summary>
+    /// Seconds of the recording the run on the screen is behind the timeline (it catches up a few
+    /// milliseconds a frame); going back, the seconds the run played again still has to go.
+    /// </summary>
+    public double Behind => State != Phase.Watching ? 0
+        : pending is not null ? RewindBehind
+        : host is { Finished: false } h ? Math.Max(0, at - 1e-6 - h.SecondsPlayed) : 0;
+
+    /// <summary>Seconds the run on the screen may be behind the timeline before it counts as on its way (a seek).</summary>
+    public const double CatchUpSlack = 0.1;
 
     /// <summary>True while the playback is behind where it should be by more than a frame or two (a seek in progress).</summary>
-    public bool CatchingUp => State == Phase.Preparing || State == Phase.Checking || Behind > 0.1;
+    public bool CatchingUp => State == Phase.Preparing || State == Phase.Checking || Behind > CatchUpSlack;
 
     /// <summary>How far the unseen check has come, 0 to 1.</summary>
     public double CheckProgress => checker is { } c ? Math.Clamp(c.SecondsPlayed / Math.Max(0.001, replay.Seconds), 0, 1) : 1;
@@ -257,9 +307,9 @@ public sealed class ReplayTheatre : Component
 
     public static string NameOf(string scene, int level) => scene switch
     {
-        Scenes.SceneNames.Gameplay => $"Lesson {level + 1}",
-        Scenes.SceneNames.CarParking => $"Car park {level + 1}",
-        Scenes.SceneNames.CarDrifting => $"Drift course {level + 1}",
+        Scenes.SceneNames.Gameplay => Texts.Format("replay.title.school", ("n", Texts.Number(level + 1))),
+        Scenes.SceneNames.CarParking => Texts.Format("replay.title.parking", ("n", Texts.Number(level + 1))),
+        Scenes.SceneNames.CarDrifting => Texts.Format("replay.title.drift", ("n", Texts.Number(level + 1))),
         _ => scene,
     };
 }

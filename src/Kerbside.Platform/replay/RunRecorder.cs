@@ -37,6 +37,9 @@ internal sealed class RunRecorder
     public bool Abandoned { get; private set; }
     public int FrameCount { get; private set; }
 
+    /// <summary>Real seconds of the frames recorded so far.</summary>
+    public double Seconds => seconds;
+
     public void Start(Clock.State clock, InputState input)
     {
         startClock = clock;

@@ -78,6 +78,12 @@ public sealed class RunTape
         recorder?.End(result);
     }
 
+    /// <summary>
+    /// Seconds into the run being recorded or played, as its frames count them (the current frame
+    /// included): the place on a replay's timeline of what happens now. 0 when no run is on the tape.
+    /// </summary>
+    public double Seconds => Feed?.SecondsPlayed ?? (recorder is { Started: true } r ? r.Seconds : 0);
+
     /// <summary>True once the run being recorded or played has ended.</summary>
     public bool RunEnded => Feed?.Ended ?? recorder?.Ended ?? false;
 

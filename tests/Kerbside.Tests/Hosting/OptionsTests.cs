@@ -19,6 +19,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "need the window")]
     [InlineData("--headless --bench", "need the window")]
     [InlineData("--vsync", "unknown option '--vsync'")]
+    [InlineData("--marks --replay run.kbr", "--marks prints the marks of a headless run: add --headless")]
     [InlineData("--seconds 1e12", "0 to 86400")]
     [InlineData("--seconds NaN", "--seconds needs")]
     [InlineData("--frames 99999999999", "--frames needs a whole number")]

@@ -77,7 +77,7 @@ public static partial class MainMenuScene
 
             int count = page.Family.LevelCount;
             // The levels, and under them, on the card, how they open.
-            const float noteHeight = 64;
+            const float noteHeight = 56;
             var card = L.CardAt(s, "levels", screen, new(0.5f, 0.5f), new(0, 30), new(5 * LevelButtonSize.X + 6 * 24, (count > 5 ? 340 : 200) + noteHeight));
             var notice = L.Text(s, "levels note", card.Owner, note, 20, new(5 * LevelButtonSize.X + 4 * 24, noteHeight - 12), new(0, -12), L.Paper);
             notice.Anchor = notice.Pivot = new(0.5f, 1);

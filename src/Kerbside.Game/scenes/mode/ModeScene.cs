@@ -131,6 +131,7 @@ public static partial class ModeScene
         BuildHud(parts, setup);
         BuildPanels(parts, setup, ghost);
         BuildRunResult(parts);
+        BuildMarks(parts);
 
         for (int i = 0; i < setup.LevelCount; i++)
         {
