@@ -26,8 +26,7 @@ public sealed class KerbsideGame : IGameDefinition
         StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
         Language.Load(run, SystemLanguages, report: true);
-        run.Ads.BannerMessages = Tips.Banner;
-        run.Ads.CardMessages = Tips.Card;
+        Tips.Install(run);
         run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);
@@ -48,6 +47,7 @@ public sealed class KerbsideGame : IGameDefinition
     {
         PlayerSettings.Load(run);
         Language.Load(run, SystemLanguages);
+        Tips.Install(run);
     }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>

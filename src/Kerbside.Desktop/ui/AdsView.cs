@@ -21,7 +21,7 @@ internal sealed class AdsView
     public void Draw(AdService ads, string scene, double realNow)
     {
         for (int slot = 0; slot < 2; slot++)
-            if (ads.IsBannerShown(slot)) Banner(slot, ads.BannerMessage(slot, scene));
+            if (ads.IsBannerShown(slot)) Banner(slot, ads.BannerMessage(slot, scene), ads.BannerBadge);
         if (CardShown(ads, scene) is { } place) Card(ads.CardMessage(scene)!, place, realNow);
     }
 
@@ -50,7 +50,7 @@ internal sealed class AdsView
 
     private const float CardRoundness = 0.12f;
 
-    private void Banner(int slot, AdMessage? message)
+    private void Banner(int slot, AdMessage? message, string badgeWord)
     {
         var (min, size) = AdService.BannerRect(slot);
         var r = new Rectangle(min.X, min.Y, size.X, size.Y);
@@ -59,10 +59,11 @@ internal sealed class AdsView
         B.Rect(r.X, slot == 0 ? r.Y : r.Y + r.Height - 3, r.Width, 3, UiRenderer.P(255, 209, 102, 255));
         if (message is null) return;
         // One "Tip" badge, then the message.
-        var badge = new Rectangle(24, r.Y + 12, 54, r.Height - 24);
+        // As wide as its word: about 11 units a capital at this size, "TIP" in 54.
+        var badge = new Rectangle(24, r.Y + 12, MathF.Max(54, 22 + 11 * badgeWord.Length), r.Height - 24);
         B.RoundedRect(badge.X, badge.Y, badge.Width, badge.Height, UiBatch.RadiusOf(0.5f, badge.Width, badge.Height), UiRenderer.P(255, 209, 102, 255));
-        ui.DrawText("TIP", badge, 18, Rgba.Hex("#1d2b36"), TextAlign.Center, true, false);
-        ui.DrawText(message.Text, new Rectangle(96, r.Y, r.Width - 120, r.Height), 24, Rgba.Hex("#f4f1de"), TextAlign.Left, false, true);
+        ui.DrawText(badgeWord, badge, 18, Rgba.Hex("#1d2b36"), TextAlign.Center, true, false);
+        ui.DrawText(message.Text, new Rectangle(badge.X + badge.Width + 18, r.Y, r.Width - badge.Width - 66, r.Height), 24, Rgba.Hex("#f4f1de"), TextAlign.Left, false, true);
     }
 
     private void Card(AdMessage card, (Vector2 Min, Vector2 Size) place, double realNow)

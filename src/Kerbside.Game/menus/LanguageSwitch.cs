@@ -34,6 +34,7 @@ public sealed class LanguageSwitch : Component
         if (offered.Count < 2) return;
         int at = offered.ToList().FindIndex(t => t.Code == Texts.Table.Code);
         Language.Choose(Run, offered[(at + 1) % offered.Count]);
+        Scenes.Tips.Install(Run);
         Run.Get<Reopen>().Pending = true;
         Run.Scenes.Load(SceneNames.MainMenu);
     }

@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Ads;
 using static Kerbside.Game.Scenes.SceneNames;
 
@@ -10,32 +11,45 @@ namespace Kerbside.Game.Scenes;
 /// </summary>
 public static class Tips
 {
-    public static readonly IReadOnlyList<AdMessage> Banner =
+    /// <summary>Gives the advertising service the messages and the banner's badge in the run's language.</summary>
+    public static void Install(Platform.Engine.GameRun run)
+    {
+        using (run.Enter())
+        {
+            run.Ads.BannerMessages = Banner;
+            run.Ads.CardMessages = Card;
+            run.Ads.BannerBadge = Texts.Get("tip.badge");
+        }
+    }
+
+    /// <summary>The banner's lines in the run's language (read again when the language changes).</summary>
+    public static IReadOnlyList<AdMessage> Banner =>
     [
-        new("Set your indicator before you turn, not during the turn.", "", MainMenu, Gameplay),
-        new("Try Drift mode: hold a long slide to grow your multiplier.", "", MainMenu, Gameplay, CarParking),
-        new("On red, stop at the stop line and wait for green.", "", MainMenu, Gameplay),
-        new("Try Parking mode: ten car parks against the clock.", "", MainMenu, Gameplay, CarDrifting),
-        new("Keep below 50 km/h in the town's speed zones.", "", MainMenu, Gameplay),
-        new("New cars wait in the garage: every first finish pays coins.", "", MainMenu, Gameplay, CarParking, CarDrifting),
-        new("Give way to people on the zebra crossing.", "", MainMenu, Gameplay),
-        new("Try the Driving School: ten lessons on the rules of the road.", "", MainMenu, CarParking, CarDrifting),
-        new("Creep in slowly: three bumps and the car park is lost.", "", CarParking),
-        new("C switches to the high view: the bay's lines from above.", "", CarParking),
-        new("Every checkpoint gate pays 50 coins, every time.", "", CarDrifting),
-        new("Brake into the corner, then throttle to hold the slide.", "", CarDrifting),
+        new(Texts.Get("tip.banner.0"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.banner.1"), "", MainMenu, Gameplay, CarParking),
+        new(Texts.Get("tip.banner.2"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.banner.3"), "", MainMenu, Gameplay, CarDrifting),
+        new(Texts.Get("tip.banner.4"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.banner.5"), "", MainMenu, Gameplay, CarParking, CarDrifting),
+        new(Texts.Get("tip.banner.6"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.banner.7"), "", MainMenu, CarParking, CarDrifting),
+        new(Texts.Get("tip.banner.8"), "", CarParking),
+        new(Texts.Get("tip.banner.9"), "", CarParking),
+        new(Texts.Get("tip.banner.10"), "", CarDrifting),
+        new(Texts.Get("tip.banner.11"), "", CarDrifting),
     ];
 
-    public static readonly IReadOnlyList<AdMessage> Card =
+    /// <summary>The card's messages in the run's language.</summary>
+    public static IReadOnlyList<AdMessage> Card =>
     [
-        new("Check your mirrors and indicate before every turn. The examiner notices.", "Driving tip", MainMenu, Gameplay),
-        new("Swing the tail out and keep the slide going: the longer the drift, the bigger the multiplier.", "Have you tried Drift mode?", MainMenu, Gameplay, CarParking),
-        new("Amber means stop if you safely can. Red means stop at the line, always.", "Driving tip", MainMenu, Gameplay),
-        new("Ten car parks, a ticking clock, and three bumps before you fail. Slow is smooth.", "Have you tried Parking mode?", MainMenu, Gameplay, CarDrifting),
-        new("On a pedestrian crossing people go first. Wait until the crossing is clear.", "Driving tip", MainMenu, Gameplay),
-        new("Every level you finish for the first time pays coins. Spend them on a faster car.", "Visit the garage", MainMenu, Gameplay, CarParking, CarDrifting),
-        new("Line up straight before you reverse in. Small steering, slow speed.", "Parking tip", CarParking),
-        new("The angle of the slide builds the score; a spin banks nothing.", "Drift tip", CarDrifting),
-        new("Ten lessons teach the rules of the road, one at a time.", "Have you tried the Driving School?", CarParking, CarDrifting),
+        new(Texts.Get("tip.card.0"), Texts.Get("tip.card.0.title"), MainMenu, Gameplay),
+        new(Texts.Get("tip.card.1"), Texts.Get("tip.card.1.title"), MainMenu, Gameplay, CarParking),
+        new(Texts.Get("tip.card.2"), Texts.Get("tip.card.2.title"), MainMenu, Gameplay),
+        new(Texts.Get("tip.card.3"), Texts.Get("tip.card.3.title"), MainMenu, Gameplay, CarDrifting),
+        new(Texts.Get("tip.card.4"), Texts.Get("tip.card.4.title"), MainMenu, Gameplay),
+        new(Texts.Get("tip.card.5"), Texts.Get("tip.card.5.title"), MainMenu, Gameplay, CarParking, CarDrifting),
+        new(Texts.Get("tip.card.6"), Texts.Get("tip.card.6.title"), CarParking),
+        new(Texts.Get("tip.card.7"), Texts.Get("tip.card.7.title"), CarDrifting),
+        new(Texts.Get("tip.card.8"), Texts.Get("tip.card.8.title"), CarParking, CarDrifting),
     ];
 }

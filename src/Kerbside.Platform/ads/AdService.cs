@@ -34,6 +34,9 @@ public sealed class AdService
     public IReadOnlyList<AdMessage> BannerMessages { get; set; } = [];
     public IReadOnlyList<AdMessage> CardMessages { get; set; } = [];
 
+    /// <summary>The word on the banner's badge, in the player's language.</summary>
+    public string BannerBadge { get; set; } = "TIP";
+
     public bool IsBannerShown(int slot) => slot is 0 or 1 && banners[slot];
 
     /// <summary>The strip of a banner slot on the canvas: slot 0 along the bottom, slot 1 along the top.</summary>
