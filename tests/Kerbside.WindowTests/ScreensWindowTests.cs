@@ -150,7 +150,8 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
         Assert.True(mode.Fraction(CardBody(slot), Paper) < 0.2, $"{mode}: the card outlived its wait");
 
         var levels = pics["menu-levels"];
-        Assert.True(levels.Fraction(note.Region(0.02f), Gold) > 0.02, $"{levels}: a press on a locked level says nothing");
+        // The note's box has room for two lines (German and Spanish take them); one English line fills less of it.
+        Assert.True(levels.Fraction(note.Region(0.02f), Gold) > 0.015, $"{levels}: a press on a locked level says nothing");
         var card = pics["menu-first-start"];
         Assert.True(card.Fraction(drive.Region(), p => Picture.Near(p, "#2a9d8f", 50)) > 0.4, $"{card}: no controls card with Let's drive before the first lesson");
         var loading = pics["menu-loading"];
