@@ -35,7 +35,7 @@ public sealed class Options
     /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
     public int? Level { get; private set; }
 
-    /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
+    /// <summary>The autopilot drives the levels; what its runs earn is paid and recorded as the player's would be.</summary>
     public bool Autopilot { get; private set; }
 
     /// <summary>A replay file to play (in the window, or headless to check that it reproduces its run).</summary>
@@ -69,7 +69,7 @@ public sealed class Options
           --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
                              its frame times beside a bare replay of its drawing, then quit
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
-          --autopilot        the autopilot drives the level's route (a demo of the lesson)
+          --autopilot        the autopilot drives the level (it pays and records as you would)
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
           --check-content    build every scene and level from the content files, report problems, quit
           --help             show this text

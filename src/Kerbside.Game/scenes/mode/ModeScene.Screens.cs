@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Scenes;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -156,8 +157,8 @@ public static partial class ModeScene
     /// </summary>
     public const float CompleteStarsTop = 184f, CompleteStarsHeight = 56f, CompleteModeLineTop = 244f, CompleteRewardTop = 300f;
 
-    /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
-    public const float RewardSize = 30f;
+    /// <summary>Size of the reward line's text (coins paid in gold, nothing paid in plain white), and of the line under it.</summary>
+    public const float RewardSize = 30f, RewardDetailSize = 22f;
 
     private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
     {
@@ -171,12 +172,16 @@ public static partial class ModeScene
         var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 72, new(760, 510), titleTop: 24, buttonsY: 174, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
-        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
+        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 40), new(0, CompleteRewardTop), L.Gold);
         line.Anchor = line.Pivot = new(0.5f, 0);
         line.Weight = FontWeight.Bold;
+        // What the coins were for, or why there were none, in smaller words under it.
+        var detail = L.Text(parts.Scene, "reward detail", card, "", RewardDetailSize, new(700, 30), new(0, CompleteRewardTop + 42), L.Paper);
+        detail.Anchor = detail.Pivot = new(0.5f, 0);
         var reward = parts.Panels.AddComponent<RewardLine>();
         reward.Controller = c;
         reward.Line = line;
+        reward.Detail = detail;
         return panel;
     }
 
@@ -318,13 +323,15 @@ public sealed class DrivingControlsFollowCar : Component
 }
 
 /// <summary>
-/// Says on the complete panel what the run paid: the completion's reward ("+600 coins"), or that a level
-/// already completed pays nothing again, with the coins that checkpoints paid on the way beside it.
+/// Says on the complete panel what the run paid: the coins ("+600 coins"), and under them what they were
+/// for, or why a completion paid nothing: the level was finished before, in this mode or, as lessons and
+/// car parks share their levels, in the other.
 /// </summary>
 public sealed class RewardLine : Component
 {
     public ModeController Controller { get; set; } = null!;
     public Label Line { get; set; } = null!;
+    public Label Detail { get; set; } = null!;
 
     private int startCoins;
     private int? shown;
@@ -338,16 +345,44 @@ public sealed class RewardLine : Component
         if (Controller.Reward is not { } reward || shown == reward) return;
         shown = reward;
         int onTheWay = Coins - startCoins - reward;
-        Line.Text = Text(reward, onTheWay, Controller.Traits.LevelWord);
+        (Line.Text, Detail.Text) = Text(reward, onTheWay, Controller.Traits.LevelWord, PaidBy());
         Line.Color = reward + onTheWay > 0 ? UiKit.Gold : UiKit.Paper;
     }
 
-    /// <summary>The line for a completion that paid <paramref name="reward"/>, after <paramref name="onTheWay"/> coins paid during the run.</summary>
-    public static string Text(int reward, int onTheWay, string levelWord)
+    /// <summary>
+    /// Who paid for this level before, when this completion paid nothing: "" when this mode's own record
+    /// of the level has runs before this one, the other mode's level ("lesson 2", "car park 2") when only
+    /// its record has, and nothing when no record tells (a save from before records were kept).
+    /// </summary>
+    private string? PaidBy()
+    {
+        var traits = Controller.Traits;
+        var before = Controller.GetComponent<LevelResult>()?.Update?.Before;
+        if (before is not { } mine || mine.Runs > 0) return "";
+        if (traits.Family != Progress.LevelFamily.Drive) return null;
+        bool school = traits.SceneName == SceneNames.Gameplay;
+        string other = school ? SceneNames.CarParking : SceneNames.Gameplay;
+        if (Progress.LevelRecords.Read(Run.Prefs, other, Controller.levels_no).Runs == 0) return null;
+        var word = school ? ModeTraits.Parking.LevelWord : ModeTraits.DrivingSchool.LevelWord;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{word.ToLowerInvariant()} {Controller.levels_no + 1}");
+    }
+
+    /// <summary>
+    /// The line and the words under it for a completion that paid <paramref name="reward"/>, after
+    /// <paramref name="onTheWay"/> coins paid during the run; <paramref name="paidBy"/> says who paid for
+    /// the level before: "" this mode, the other mode's level ("lesson 2"), or nothing when unknown.
+    /// </summary>
+    public static (string Line, string Detail) Text(int reward, int onTheWay, string levelWord, string? paidBy = "")
     {
         string word = levelWord.ToLowerInvariant();
         if (reward > 0)
-            return onTheWay > 0 ? $"+{reward + onTheWay} coins: {reward} for the {word}, {onTheWay} from checkpoints" : $"+{reward} coins";
-        return onTheWay > 0 ? $"Already completed: only the +{onTheWay} coins from checkpoints this time" : "Already completed: no reward this time";
+            return onTheWay > 0 ? ($"+{reward + onTheWay} coins", $"{reward} for the {word}, {onTheWay} from checkpoints") : ($"+{reward} coins", "");
+        string why = paidBy switch
+        {
+            "" => $"You finished this {word} before: it pays once",
+            null => "This level was finished before: it pays once",
+            _ => $"Finishing {paidBy} already paid for this level",
+        };
+        return onTheWay > 0 ? ($"+{onTheWay} coins from checkpoints", why) : ("No coins this time", why);
     }
 }
