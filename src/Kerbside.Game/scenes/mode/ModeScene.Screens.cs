@@ -190,8 +190,19 @@ public static partial class ModeScene
         var c = parts.Controller;
         var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
         restart.FocusFirst = true;
-        return ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 380), titleTop: 34, buttonsY: 110, restart);
+        var panel = ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 450), titleTop: 34, buttonsY: 145, restart);
+        // What ended the run, and where, under the icon: the mode says it (empty, they take no room).
+        var card = panel.FindChild("fail card")!;
+        var cause = L.Text(parts.Scene, "fail cause", card, "", RewardSize, new(640, 40), new(0, FailCauseTop), L.Gold);
+        cause.Anchor = cause.Pivot = new(0.5f, 0);
+        cause.Weight = FontWeight.Bold;
+        var where = L.Text(parts.Scene, "fail where", card, "", RewardDetailSize, new(640, 60), new(0, FailCauseTop + 44), L.Paper);
+        where.Anchor = where.Pivot = new(0.5f, 0);
+        return panel;
     }
+
+    /// <summary>Top of the fail card's line that says what ended the run, canvas units from the card's top.</summary>
+    public const float FailCauseTop = 222f;
 
     /// <summary>
     /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons
