@@ -257,6 +257,7 @@ public class LayoutTests
                 ("driving, with the car park's hint", "level hint", v => v.Seconds(1)),
                 ("a crash", "hate_emoji", v => { v.Show("hate_emoji"); v.Seconds(0.1); }),
                 ("driving, arrows", "arrows", v => { v.Show("hate_emoji", false); v.Do(() => v.Get<carparking>().Arrowcontrols()); v.Seconds(7); }),
+                ("driving, the time up", "time up", v => { v.Do(() => v.Get<TimerSecondss>().timeRemaining = 0); v.Seconds(0.1); }),
                 .. LevelScreens(fails: true),
             ]),
         ["parking, failed by the third crash"] = new(SceneNames.CarParking, Level("drive", 1),

@@ -63,6 +63,7 @@ public static partial class CarParkingScene
         EquipCars(parts, levels);
         ScoreCarParks(parts);
         BuildFailCause(parts);
+        BuildClockWords(parts);
     }
 
     /// <summary>A bright day over a concrete car park.</summary>
