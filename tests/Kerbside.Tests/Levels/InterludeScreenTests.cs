@@ -73,7 +73,15 @@ public class InterludeScreenTests
         var slots = new List<InterstitialSlot>();
         overlay.GetComponentsInChildren(slots);
         var slot = slots.Single();
-        using (host.Run.Enter()) Assert.Equal(slot.Rect, ads.InterstitialPlace);
+        using (host.Run.Enter())
+        {
+            Assert.Equal(slot.Rect, ads.InterstitialPlace);
+            // One line of a tip inside the wait's own card, under its bar: no block of its own.
+            var (head, headSize) = overlay.FindChild("wait head")!.GetComponent<Panel>()!.Rect;
+            var (at, size) = slot.Rect;
+            Assert.True(at.X >= head.X && at.Y >= head.Y && at.X + size.X <= head.X + headSize.X && at.Y + size.Y <= head.Y + headSize.Y, $"the card's line {at} {size} is outside the wait's card {head} {headSize}");
+            Assert.True(size.Y <= 40, "more than a line");
+        }
         Assert.InRange(wait.Progress, 3.0 / 4.5 - 0.02, 3.0 / 4.5 + 0.02);
 
         // At the end of the interlude the overlay goes, and the card with it: nothing covers what comes next.
