@@ -51,4 +51,21 @@ public class ParkingClockTests
         Assert.Equal(1, LevelRecords.Read(run.Prefs, "carparking", 0).Stars);
         Assert.Equal(finishedBefore ? 0 : 650, run.Prefs.GetInt(Keys.UserMoney) - coins);
     }
+
+    // the scheme button pressed on the pause panel, what the note under the buttons then says
+    [Theory]
+    [InlineData(0, Kerbside.Game.Scenes.Mode.SchemeNote.Wheel)]
+    [InlineData(1, Kerbside.Game.Scenes.Mode.SchemeNote.Arrows)]
+    [InlineData(2, Kerbside.Game.Scenes.Mode.SchemeNote.Tilt)]
+    public void The_pause_panel_tells_how_the_chosen_scheme_steers(int button, string says)
+    {
+        using var run = ParkingRun.Start(0);
+        run.Settled();
+        run.Do(() => run.C.pause());
+        run.Host.RunGameSeconds(ModeController.InterludeBefore + ModeController.InterludeAfter + 0.1);
+        var b = run.Get(() => run.Host.Scene.FindByName($"scheme button {button}")!.GetComponent<Button>()!);
+        run.Host.Click(run.Get(() => b.Center));
+        run.Host.Frame();
+        Assert.Equal(says, run.Get(() => run.Host.Scene.FindByName("scheme note")!.GetComponent<Label>()!.Text));
+    }
 }

@@ -132,8 +132,9 @@ public static partial class ModeScene
             }
         }
         L.Row(buttons, L.Gap, 160);
-        var note = L.Text(s, "tilt note", card.Owner, "Tilt: steer with a pad's stick, or the pointer's distance from the middle.", 20, new(700, 30), new(0, 215));
-        _ = note;
+        // What the chosen scheme does, under the three buttons.
+        var note = L.Text(s, "scheme note", card.Owner, "", 20, new(700, 30), new(0, 215));
+        note.Owner.AddComponent<SchemeNote>().Text = note;
         help.Clicked += BuildHelp(parts, screen.Owner).Open;
         screen.Owner.SetActive(false);
         return screen.Owner;
@@ -396,4 +397,23 @@ public sealed class RewardLine : Component
         };
         return onTheWay > 0 ? ($"+{onTheWay} coins from checkpoints", why) : ("No coins this time", why);
     }
+}
+
+/// <summary>Says under the pause panel's scheme buttons how the chosen scheme steers.</summary>
+public sealed class SchemeNote : Component
+{
+    public Label Text { get; set; } = null!;
+
+    public const string Wheel = "Wheel: drag the wheel round; it springs back when let go.";
+    public const string Arrows = "Arrows: hold the left and right buttons to steer.";
+    public const string Tilt = "Tilt: steer with a pad's stick, or the pointer's distance from the middle.";
+
+    public static string For(MobileInputMode mode) => mode switch
+    {
+        MobileInputMode.SteeringWheel => Wheel,
+        MobileInputMode.Gyroscope => Tilt,
+        _ => Arrows,
+    };
+
+    protected override void OnLateUpdate() => Text.Text = For(Run.Get<VehicleSettings>().InputMode);
 }
