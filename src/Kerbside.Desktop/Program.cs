@@ -41,7 +41,7 @@ public static class Program
                 return Failed;
             }
             using var prefs = PreferenceStore.Open(prefsPath, log);
-            var game = new KerbsideGame();
+            var game = new KerbsideGame { SystemLanguages = SystemLanguages.Preferred() };
             return options.Headless ? RunHeadless(game, prefs, log, options) : DesktopHost.RunWindow(game, prefs, log, options);
         }
         finally

@@ -98,6 +98,7 @@ public sealed class Options
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.ShowFrameTime = true; break;
                 case "--bench":
+                    if (!DesktopHost.HasBenches) { error = "--bench is in builds from the source, not in this download"; return null; }
                     o.Bench = true;
                     if (i + 1 < args.Count && args[i + 1] == "all") { o.BenchAll = true; i++; }
                     break;

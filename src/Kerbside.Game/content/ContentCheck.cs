@@ -26,7 +26,8 @@ public static class ContentCheck
 
     public static List<string> Run(IEnumerable<(string Scene, LevelFamily? Family, int Level)> runs, out int built)
     {
-        var problems = new List<string>();
+        // Every scene shows texts: the language tables are checked against English first.
+        var problems = new List<string>(Lang.Languages.Current.Problems);
         built = 0;
         foreach (var (scene, family, level) in runs)
         {

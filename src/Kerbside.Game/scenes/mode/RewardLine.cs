@@ -1,0 +1,71 @@
+using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes.Kit;
+using Kerbside.Platform.Engine;
+using Kerbside.Platform.UI;
+
+namespace Kerbside.Game.Scenes.Mode;
+
+/// <summary>
+/// Says on the complete panel what the run paid: the coins ("+600 coins"), and under them what they were
+/// for, or why a completion paid nothing: the level was finished before, in this mode or, as lessons and
+/// car parks share their levels, in the other.
+/// </summary>
+public sealed class RewardLine : Component
+{
+    public ModeController Controller { get; set; } = null!;
+    public Label Line { get; set; } = null!;
+    public Label Detail { get; set; } = null!;
+
+    private int startCoins;
+    private int? shown;
+
+    protected override void OnStart() => startCoins = Coins;
+
+    private int Coins => Run.Prefs.GetInt(Progress.Keys.UserMoney);
+
+    protected override void OnUpdate()
+    {
+        if (Controller.Reward is not { } reward || shown == reward) return;
+        shown = reward;
+        int onTheWay = Coins - startCoins - reward;
+        (Line.Text, Detail.Text) = Text(reward, onTheWay, Controller.Traits.LevelWord, PaidBy());
+        Line.Color = reward + onTheWay > 0 ? UiKit.Gold : UiKit.Paper;
+    }
+
+    /// <summary>
+    /// Who paid for this level before, when this completion paid nothing: "" when this mode's own record
+    /// of the level has runs before this one, the other mode's level ("lesson 2", "car park 2") when only
+    /// its record has, and nothing when no record tells (a save from before records were kept).
+    /// </summary>
+    private string? PaidBy()
+    {
+        var traits = Controller.Traits;
+        var before = Controller.GetComponent<LevelResult>()?.Update?.Before;
+        if (before is not { } mine || mine.Runs > 0) return "";
+        if (traits.Family != Progress.LevelFamily.Drive) return null;
+        bool school = traits.SceneName == SceneNames.Gameplay;
+        string other = school ? SceneNames.CarParking : SceneNames.Gameplay;
+        if (Progress.LevelRecords.Read(Run.Prefs, other, Controller.levels_no).Runs == 0) return null;
+        var word = school ? ModeTraits.Parking.LevelWord : ModeTraits.DrivingSchool.LevelWord;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{word.ToLowerInvariant()} {Controller.levels_no + 1}");
+    }
+
+    /// <summary>
+    /// The line and the words under it for a completion that paid <paramref name="reward"/>, after
+    /// <paramref name="onTheWay"/> coins paid during the run; <paramref name="paidBy"/> says who paid for
+    /// the level before: "" this mode, the other mode's level ("lesson 2"), or nothing when unknown.
+    /// </summary>
+    public static (string Line, string Detail) Text(int reward, int onTheWay, string levelWord, string? paidBy = "")
+    {
+        string word = levelWord.ToLowerInvariant();
+        if (reward > 0)
+            return onTheWay > 0 ? ($"+{reward + onTheWay} coins", $"{reward} for the {word}, {onTheWay} from checkpoints") : ($"+{reward} coins", "");
+        string why = paidBy switch
+        {
+            "" => $"You finished this {word} before: it pays once",
+            null => "This level was finished before: it pays once",
+            _ => $"Finishing {paidBy} already paid for this level",
+        };
+        return onTheWay > 0 ? ($"+{onTheWay} coins from checkpoints", why) : ("No coins this time", why);
+    }
+}
