@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kerbside.Game.Lang;
 
 namespace Kerbside.Game.Rules;
 
@@ -6,12 +6,14 @@ namespace Kerbside.Game.Rules;
 /// What a lesson's ending says. Each lesson's own praise ("Well done: you waited for the green light.")
 /// is said only when the drive earned it: a drive with neither a penalty nor a fault. Otherwise the
 /// ending says what happened: the lesson's own rule broken, or the lesson's task done with mistakes
-/// that the report lists. It judges nothing; it reads the lesson report.
+/// that the report lists. It judges nothing; it reads the lesson report. The words are the string
+/// table's "lesson.end." texts: the task of lesson n is "lesson.end.done.n", its rule broken
+/// "lesson.end.broken.n" (".one" and ".many" where the count is said).
 /// </summary>
 public static class LessonEndings
 {
-    /// <summary>A lesson's task in words (for "…, with 2 mistakes"), and the marks that break its own rule.</summary>
-    private sealed record Lesson(string Done, Func<LessonReport, int> Broken, Func<int, string> BrokenText);
+    /// <summary>What breaks a lesson's own rule: how many times it was broken, and whether the words say the count.</summary>
+    private sealed record Lesson(Func<LessonReport, int> Broken, bool Counted = false);
 
     private static int None(LessonReport _) => 0;
 
@@ -23,33 +25,19 @@ public static class LessonEndings
 
     private static int Contacts(LessonReport r, ContactKind with) => r.Faults.Count(f => f.Kind == FaultKind.Contact && f.With == with);
 
-    private static string Times(int n, string one, string many) => n == 1 ? one : string.Create(CultureInfo.InvariantCulture, $"{n} {many}");
-
     // Index = level (lesson number less one).
     private static readonly Lesson[] Lessons =
     [
-        new("Parked: your first drive is done", None, _ => ""),
-        new("You waited for the green light",
-            r => Marks(r, [LessonReport.RedLight, LessonReport.YellowLight], FaultKind.RedLight),
-            _ => "You crossed the stop line before the green light: wait at the line."),
-        new("You indicated every turn",
-            r => Marks(r, [LessonReport.WrongIndicator, LessonReport.NoIndicator], FaultKind.NoIndicator, FaultKind.WrongIndicator),
-            n => $"{Times(n, "A turn", "turns")} without the right indicator: set it before you turn."),
-        new("You let the pedestrians cross",
-            r => Math.Max(Marks(r, [], FaultKind.Crossing), Contacts(r, ContactKind.Pedestrian)),
-            _ => "You did not stop for the people on the crossing."),
-        new("You gave way to the traffic",
-            r => Contacts(r, ContactKind.TrafficCar),
-            _ => "You hit a car: wait until the road is clear."),
-        new("U-turn made and parked", None, _ => ""),
-        new("You kept to the limit",
-            r => Marks(r, [], FaultKind.Speeding),
-            n => $"Over the limit {Times(n, "once", "times")}: keep your speed below it."),
-        new("You kept out of the one-way street",
-            r => Marks(r, [LessonReport.WrongWay], FaultKind.OneWay),
-            _ => "You drove the wrong way down the one-way street."),
-        new("Every checkpoint cleared", None, n => $"{Times(n, "A checkpoint", "checkpoints")} missed: drive through every gate."),
-        new("You passed the driving test", None, _ => ""),
+        new(None),
+        new(r => Marks(r, [LessonReport.RedLight, LessonReport.YellowLight], FaultKind.RedLight)),
+        new(r => Marks(r, [LessonReport.WrongIndicator, LessonReport.NoIndicator], FaultKind.NoIndicator, FaultKind.WrongIndicator), Counted: true),
+        new(r => Math.Max(Marks(r, [], FaultKind.Crossing), Contacts(r, ContactKind.Pedestrian))),
+        new(r => Contacts(r, ContactKind.TrafficCar)),
+        new(None),
+        new(r => Marks(r, [], FaultKind.Speeding), Counted: true),
+        new(r => Marks(r, [LessonReport.WrongWay], FaultKind.OneWay)),
+        new(None, Counted: true),
+        new(None),
     ];
 
     /// <summary>The lesson of the checkpoint gates, and the driving test (levels).</summary>
@@ -65,11 +53,14 @@ public static class LessonEndings
         var lesson = Lessons[level];
         int mistakes = report.Penalties + report.Faults.Count;
         int broken = lesson.Broken(report) + (level == CheckpointLesson ? missedCheckpoints : 0);
-        if (broken > 0) return lesson.BrokenText(broken);
+        string key = $"lesson.end.broken.{level}";
+        if (broken > 0)
+            return lesson.Counted ? Texts.Format(broken == 1 ? key + ".one" : key + ".many", ("n", Texts.Number(broken))) : Texts.Get(key);
         if (mistakes == 0) return praise;
         // The driving test is passed with two mistakes at most, as two stars need.
         if (level == DrivingTest && Progress.StarRules.School(report.Penalties, report.Faults.Count) < 2)
-            return $"Not a pass this time: {mistakes} mistakes. The report shows each one.";
-        return $"{lesson.Done}, with {Times(mistakes, "one mistake", "mistakes")} to look at in the report.";
+            return Texts.Format("lesson.end.notAPass", ("n", Texts.Number(mistakes)));
+        string many = mistakes == 1 ? Texts.Get("lesson.end.oneMistake") : Texts.Format("lesson.end.mistakes", ("n", Texts.Number(mistakes)));
+        return Texts.Format("lesson.end.withMistakes", ("done", Texts.Get($"lesson.end.done.{level}")), ("mistakes", many));
     }
 }

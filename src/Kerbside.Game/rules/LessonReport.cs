@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 
 namespace Kerbside.Game.Rules;
@@ -89,24 +90,24 @@ public sealed class LessonReport
     /// <summary>"Pavement 5 · Indicators 3", or nothing for a drive with nothing broken.</summary>
     public string TotalsLine => string.Join("  ·  ", Totals().Select(t => $"{t.Kind} {t.Count}"));
 
-    private static string KindOf(FaultKind kind) => kind switch
+    private static string KindOf(FaultKind kind) => Texts.Get("report.kind." + kind switch
     {
-        FaultKind.WrongSide => "Wrong side",
-        FaultKind.Pavement => "Pavement",
-        FaultKind.Grass => "Grass",
-        FaultKind.Speeding => "Speeding",
-        FaultKind.RedLight => "Traffic lights",
-        FaultKind.Crossing => "Crossing",
-        FaultKind.NoIndicator or FaultKind.WrongIndicator => "Indicators",
-        FaultKind.Contact => "Knocks",
-        _ => "One-way",
-    };
+        FaultKind.WrongSide => "wrongSide",
+        FaultKind.Pavement => "pavement",
+        FaultKind.Grass => "grass",
+        FaultKind.Speeding => "speeding",
+        FaultKind.RedLight => "lights",
+        FaultKind.Crossing => "crossing",
+        FaultKind.NoIndicator or FaultKind.WrongIndicator => "indicators",
+        FaultKind.Contact => "knocks",
+        _ => "oneWay",
+    });
 
     private static string KindOf(string cueRule) => cueRule switch
     {
-        RedLight or YellowLight => "Traffic lights",
-        WrongIndicator or NoIndicator => "Indicators",
-        WrongWay => "One-way",
+        RedLight or YellowLight => Texts.Get("report.kind.lights"),
+        WrongIndicator or NoIndicator => Texts.Get("report.kind.indicators"),
+        WrongWay => Texts.Get("report.kind.oneWay"),
         _ => cueRule,
     };
 

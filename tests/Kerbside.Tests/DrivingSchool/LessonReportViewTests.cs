@@ -42,7 +42,7 @@ public class LessonReportViewTests
         Assert.Equal(16, lines.Count);
         Assert.Equal(lines, v.All);
         Assert.Equal(lines.Take(LessonReportView.Rows), Shown(v));
-        Assert.Contains(LessonReportView.InTimeOrder, v.Summary.Text);
+        Assert.Contains("In time order", v.Summary.Text);
         Assert.Contains("16 broken", v.Summary.Text);
         Assert.Equal("Broken: Pavement 11  ·  Grass 5", v.Totals.Text);
         Assert.True(v.Down.IsActiveAndEnabled && v.Down.Interactable);

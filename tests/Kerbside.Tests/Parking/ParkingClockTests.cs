@@ -22,7 +22,7 @@ public class ParkingClockTests
         Assert.True(run.Get(() => run.C.pause_panel.ActiveSelf));
         var note = run.Get(() => run.C.pause_panel.FindChild("pause card")!.FindChild("clock note")!.GetComponent<Label>()!);
         Assert.True(run.Get(() => note.IsActiveAndEnabled));
-        Assert.Equal(CarParkingScene.ClockRunsOn, note.Text);
+        Assert.Equal("The clock keeps running while you are paused.", note.Text);
         run.Host.RunGameSeconds(2);
         Assert.Equal(before - 6.6f, run.Get(() => Timer(run).timeRemaining), 0.1f);
     }
@@ -54,9 +54,9 @@ public class ParkingClockTests
 
     // the scheme button pressed on the pause panel, what the note under the buttons then says
     [Theory]
-    [InlineData(0, Kerbside.Game.Scenes.Mode.SchemeNote.Wheel)]
-    [InlineData(1, Kerbside.Game.Scenes.Mode.SchemeNote.Arrows)]
-    [InlineData(2, Kerbside.Game.Scenes.Mode.SchemeNote.Tilt)]
+    [InlineData(0, "Wheel: drag the wheel round; it springs back when let go.")]
+    [InlineData(1, "Arrows: hold the left and right buttons to steer.")]
+    [InlineData(2, "Tilt: steer with a pad's stick, or the pointer's distance from the middle.")]
     public void The_pause_panel_tells_how_the_chosen_scheme_steers(int button, string says)
     {
         using var run = ParkingRun.Start(0);

@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
@@ -11,12 +12,17 @@ namespace Kerbside.Game.Scenes.Mode;
 /// </summary>
 public static class KeyHints
 {
-    public static string For(GameRun run, DriveAction action, string what)
+    /// <summary>The name of what gives <paramref name="action"/> on the device in use, or nothing when it is unbound.</summary>
+    public static string? Control(GameRun run, DriveAction action)
     {
         var b = run.Get<DriveBindings>();
         if (run.Input.GamepadConnected && run.Input.LastUsed == InputDevice.Pad && b.PadFor(action) is { } pad)
-            return $"{SettingsScreens.PadName(pad)}: {what}";
+            return SettingsScreens.PadName(pad);
         var key = b.KeyFor(action, 0);
-        return key == Key.None ? char.ToUpperInvariant(what[0]) + what[1..] : $"{SettingsScreens.KeyName(key)}: {what}";
+        return key == Key.None ? null : SettingsScreens.KeyName(key);
     }
+
+    /// <summary>"C: high view" from the table's words for what the action does, alone and after its control.</summary>
+    public static string For(string? control, string whatKey) =>
+        control is null ? Texts.Get(whatKey + ".alone") : Texts.Format("hint.key", ("key", control), ("what", Texts.Get(whatKey)));
 }

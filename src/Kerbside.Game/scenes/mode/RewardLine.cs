@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
@@ -58,14 +59,17 @@ public sealed class RewardLine : Component
     public static (string Line, string Detail) Text(int reward, int onTheWay, string levelWord, string? paidBy = "")
     {
         string word = levelWord.ToLowerInvariant();
+        string Coins(int n) => Texts.Format("reward.coins", ("n", Texts.Number(n)));
         if (reward > 0)
-            return onTheWay > 0 ? ($"+{reward + onTheWay} coins", $"{reward} for the {word}, {onTheWay} from checkpoints") : ($"+{reward} coins", "");
+            return onTheWay > 0
+                ? (Coins(reward + onTheWay), Texts.Format("reward.split", ("reward", Texts.Number(reward)), ("level", word), ("checkpoints", Texts.Number(onTheWay))))
+                : (Coins(reward), "");
         string why = paidBy switch
         {
-            "" => $"You finished this {word} before: it pays once",
-            null => "This level was finished before: it pays once",
-            _ => $"Finishing {paidBy} already paid for this level",
+            "" => Texts.Format("reward.before", ("level", word)),
+            null => Texts.Get("reward.unknown"),
+            _ => Texts.Format("reward.paidBy", ("other", paidBy)),
         };
-        return onTheWay > 0 ? ($"+{onTheWay} coins from checkpoints", why) : ("No coins this time", why);
+        return onTheWay > 0 ? (Texts.Format("reward.checkpointsOnly", ("n", Texts.Number(onTheWay))), why) : (Texts.Get("reward.none"), why);
     }
 }

@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
 using Kerbside.Platform.Vehicle;
@@ -9,16 +10,20 @@ public sealed class SchemeNote : Component
 {
     public Label Text { get; set; } = null!;
 
-    public const string Wheel = "Wheel: drag the wheel round; it springs back when let go.";
-    public const string Arrows = "Arrows: hold the left and right buttons to steer.";
-    public const string Tilt = "Tilt: steer with a pad's stick, or the pointer's distance from the middle.";
+    private MobileInputMode? shown;
 
-    public static string For(MobileInputMode mode) => mode switch
+    public static string For(MobileInputMode mode) => Texts.Get(mode switch
     {
-        MobileInputMode.SteeringWheel => Wheel,
-        MobileInputMode.Gyroscope => Tilt,
-        _ => Arrows,
-    };
+        MobileInputMode.SteeringWheel => "pause.scheme.wheel",
+        MobileInputMode.Gyroscope => "pause.scheme.tilt",
+        _ => "pause.scheme.arrows",
+    });
 
-    protected override void OnLateUpdate() => Text.Text = For(Run.Get<VehicleSettings>().InputMode);
+    protected override void OnLateUpdate()
+    {
+        var mode = Run.Get<VehicleSettings>().InputMode;
+        if (mode == shown) return;
+        shown = mode;
+        Text.Text = For(mode);
+    }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes.Mode;
@@ -11,8 +11,6 @@ namespace Kerbside.Game.Scenes.Parking;
 // The clock told honestly: it runs on through the pause and its interlude, and 00:00 ends nothing.
 public static partial class CarParkingScene
 {
-    public const string ClockRunsOn = "The clock keeps running while you are paused.";
-
     /// <summary>Top of the time-up line, canvas units: under the sensors' bar, which it never meets.</summary>
     public const float TimeUpTop = SensorBarTop + 46 + 10;
 
@@ -23,7 +21,7 @@ public static partial class CarParkingScene
 
         // The pause panel says that pausing does not stop the clock, under its title.
         var card = c.pause_panel.FindChild("pause card")!;
-        var note = L.Text(s, "clock note", card, ClockRunsOn, 20, new(600, 28), new(0, 98), L.Gold);
+        var note = L.Text(s, "clock note", card, Texts.Get("parking.clockRunsOn"), 20, new(600, 28), new(0, 98), L.Gold);
         note.Anchor = note.Pivot = new(0.5f, 0);
 
         // At 00:00 the HUD says the time is up and what parking still earns.
@@ -52,8 +50,8 @@ public sealed class TimeUpLine : Component
 
     /// <summary>The line for a finish after the time is up that pays <paramref name="coins"/> (0: none).</summary>
     public static string Words(int coins) => coins > 0
-        ? string.Create(CultureInfo.InvariantCulture, $"Time's up! Parking still earns 1 star and {coins} coins.")
-        : "Time's up! Parking still earns 1 star.";
+        ? Texts.Format("parking.timeUp.coins", ("coins", Texts.Number(coins)))
+        : Texts.Get("parking.timeUp");
 
     private bool shown = true;
 

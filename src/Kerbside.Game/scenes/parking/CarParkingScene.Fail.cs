@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
 using Kerbside.Game.Scenes.Mode;
@@ -61,8 +61,6 @@ public sealed class ParkingFailCause : Component
 
     private bool told;
 
-    public const string OffTheCarPark = "Off the car park";
-
     protected override void OnShown() => told = false;
 
     // Late: by then every rule of the step that failed the run has noted what it saw.
@@ -74,13 +72,13 @@ public sealed class ParkingFailCause : Component
         var knocks = witness?.Knocks ?? [];
         if (witness?.Edge is { } edge && knocks.Count < playerscript.CrashLimit)
         {
-            Cause.Text = OffTheCarPark;
-            Where.Text = $"You drove out of it {Whereabouts(edge.Position)}. Keep inside its walls and lines.";
+            Cause.Text = Texts.Get("fail.offTheCarPark");
+            Where.Text = Texts.Format("fail.offWhere", ("where", Whereabouts(edge.Position)));
         }
         else if (knocks.Count >= playerscript.CrashLimit)
         {
-            Cause.Text = $"Third crash: {knocks[playerscript.CrashLimit - 1]}";
-            Where.Text = $"Knocks: {string.Join(", ", knocks.Take(playerscript.CrashLimit))}. Three end a car park: creep in slowly.";
+            Cause.Text = Texts.Format("fail.thirdCrash", ("thing", knocks[playerscript.CrashLimit - 1]));
+            Where.Text = Texts.Format("fail.knocks", ("things", string.Join(", ", knocks.Take(playerscript.CrashLimit))));
         }
         else Cause.Text = Where.Text = "";
     }
@@ -97,19 +95,19 @@ public sealed class ParkingFailCause : Component
         float right = d.X * fwd.Z - d.Z * fwd.X;
         int metres = (int)MathF.Max(5, MathF.Round(MathF.Sqrt(ahead * ahead + right * right) / 5f) * 5f);
         string way = MathF.Abs(ahead) >= MathF.Abs(right)
-            ? (ahead >= 0 ? "ahead of" : "behind")
-            : (right >= 0 ? "to the right of" : "to the left of");
-        return string.Create(CultureInfo.InvariantCulture, $"{metres} m {way} where you started");
+            ? (ahead >= 0 ? "ahead" : "behind")
+            : (right >= 0 ? "right" : "left");
+        return Texts.Format("fail.whereabouts", ("metres", Texts.Number(metres)), ("way", Texts.Get("fail.way." + way)));
     }
 
     /// <summary>What a marked thing of a car park is, as a crash names it.</summary>
-    public static string Thing(string name) => name switch
+    public static string Thing(string name) => Texts.Get("fail.thing." + name switch
     {
-        _ when name.Contains("parked car", StringComparison.Ordinal) => "a parked car",
-        _ when name.Contains("wall", StringComparison.Ordinal) => "a wall",
-        _ when name.Contains("barrier", StringComparison.Ordinal) => "a barrier",
-        _ when name.Contains("cone", StringComparison.Ordinal) => "a cone",
-        _ when name.Contains("pillar", StringComparison.Ordinal) => "a pillar",
-        _ => "an obstacle",
-    };
+        _ when name.Contains("parked car", StringComparison.Ordinal) => "parkedCar",
+        _ when name.Contains("wall", StringComparison.Ordinal) => "wall",
+        _ when name.Contains("barrier", StringComparison.Ordinal) => "barrier",
+        _ when name.Contains("cone", StringComparison.Ordinal) => "cone",
+        _ when name.Contains("pillar", StringComparison.Ordinal) => "pillar",
+        _ => "obstacle",
+    });
 }

@@ -14,7 +14,16 @@ public sealed class HighViewHint : Component
 {
     public Label Text { get; set; } = null!;
 
-    protected override void OnLateUpdate() => Text.Text = Mode.KeyHints.For(Run, DriveAction.CameraView, "high view");
+    private string? shownFor = "";
+
+    // Worked out again only when the control to name changes.
+    protected override void OnLateUpdate()
+    {
+        var control = Mode.KeyHints.Control(Run, DriveAction.CameraView);
+        if (control == shownFor) return;
+        shownFor = control;
+        Text.Text = Mode.KeyHints.For(control, "hint.highView");
+    }
 }
 
 /// <summary>

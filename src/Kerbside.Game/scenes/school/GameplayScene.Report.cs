@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Rules;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -29,7 +29,7 @@ public static partial class GameplayScene
         card.Offset = new(-230, 0);
         // As tall as the card beside it.
         var report = L.CardAt(s, "lesson report card", panel, new(0.5f, 0.5f), new(400, 0), new(ReportWidth, card.Size.Y), L.ScreenCard);
-        var title = L.Text(s, "title", report.Owner, "Lesson report", L.HeadingSize, new(400, 52), new(0, 20), L.Gold);
+        var title = L.Text(s, "title", report.Owner, Texts.Get("report.title"), L.HeadingSize, new(400, 52), new(0, 20), L.Gold);
         title.Anchor = title.Pivot = new(0.5f, 0);
         var summary = L.Text(s, "report summary", report.Owner, "", 20, new(400, 28), new(0, 76), L.Paper.WithAlpha(0.75f));
         summary.Anchor = summary.Pivot = new(0.5f, 0);
@@ -96,8 +96,8 @@ public sealed class LessonReportView : Component
     public const int Rows = 10;
     public const float LineHeight = 28f, LineSize = 20f;
 
-    public const string CleanDrive = "A clean drive!";
-    public const string InTimeOrder = "In time order";
+    public static string CleanDrive => Texts.Get("report.cleanDrive");
+    public static string InTimeOrder => Texts.Get("report.inTimeOrder");
 
     /// <summary>Seconds between two lines when the pad's stick is held over.</summary>
     public const float StickRepeat = 0.12f;
@@ -133,13 +133,13 @@ public sealed class LessonReportView : Component
         bool scrolls = all.Count > Rows;
         if (all.Count == 0)
         {
-            all = ["No rule broken."];
+            all = [Texts.Get("report.noRuleBroken")];
             Summary.Text = InTimeOrder;
         }
-        else Summary.Text = string.Create(CultureInfo.InvariantCulture, $"{report.Summary}  ·  {InTimeOrder}");
+        else Summary.Text = Texts.Format("report.summary", ("summary", report.Summary), ("order", InTimeOrder));
         string totals = report.TotalsLine;
         // "A clean drive!" only with neither a penalty nor a fault of the examiner's.
-        Totals.Text = report.Clean ? CleanDrive : totals.Length > 0 ? "Broken: " + totals : "";
+        Totals.Text = report.Clean ? CleanDrive : totals.Length > 0 ? Texts.Format("report.broken", ("totals", totals)) : "";
         foreach (var w in new Widget[] { Up, Down, Track }) w.Owner.SetActive(scrolls);
         DragArea.Enabled = scrolls;
         First = 0;
