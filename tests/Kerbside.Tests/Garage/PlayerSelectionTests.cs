@@ -220,9 +220,18 @@ public class PlayerSelectionTests
             if (step != 'b') Assert.Equal(v.Garage.currentPlayer, v.Prefs.GetInt(Keys.CurrentPlayer));
         }
         if (how == "earn coins") v.Prefs.SetInt(Keys.UserMoney, 0);
+        int inView = v.Garage.currentPlayer;
         Leave(v, how);
         Assert.Equal(drive, v.Prefs.GetInt(Keys.CurrentPlayer));
         Assert.Equal(1, v.Prefs.GetInt(Cars[drive].OwnershipKey));
+        if (how == "quit") return;
+        // The showroom behind the menu turns round the car that will be driven, and round the car in view in the garage.
+        var g = v.Garage;
+        Assert.Equal(g.car_target_position[drive].Position, g.car_target.Position);
+        if (how == "earn coins") return;
+        v.Click("garage button");
+        Assert.Equal(inView, g.currentPlayer);
+        Assert.Equal(g.car_target_position[inView].Position, g.car_target.Position);
     }
 
     [Fact]
