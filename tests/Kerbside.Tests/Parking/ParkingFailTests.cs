@@ -92,6 +92,6 @@ public class ParkingFailTests
         Assert.True(run.Get(() => run.C.level_fail.ActiveSelf));
         var (cause, said) = FailCard(run);
         Assert.Equal("Third crash: a parked car", cause);
-        Assert.Equal("Knocks: a parked car, a parked car, a parked car. Three end a car park: creep in slowly.", said);
+        Assert.Equal("Knocks: a parked car, a parked car, a parked car. Three end a car park.", said);
     }
 }

@@ -191,7 +191,7 @@ public static partial class ModeScene
         var c = parts.Controller;
         var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
         restart.FocusFirst = true;
-        var panel = ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 450), titleTop: 34, buttonsY: 145, restart);
+        var panel = ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 470), titleTop: 34, buttonsY: 160, restart);
         // What ended the run, and where, under the icon: the mode says it (empty, they take no room).
         var card = panel.FindChild("fail card")!;
         var cause = L.Text(parts.Scene, "fail cause", card, "", RewardSize, new(640, 40), new(0, FailCauseTop), L.Gold);
