@@ -195,7 +195,8 @@ public static partial class MainMenuScene
             void WallLamp(Vector3 at, Vector3 outward)
             {
                 var along = new Vector3(outward.Z, 0, -outward.X);
-                Block(world, "lamp housing", Shape.Box, at + outward * 0.2f, Abs(along * 2.8f + Vector3.UnitY * 0.34f + outward * 0.4f), metal, Material.Metal);
+                // No shadow of its own on the wall: the lamp is what lights it.
+                Block(world, "lamp housing", Shape.Box, at + outward * 0.2f, Abs(along * 2.8f + Vector3.UnitY * 0.34f + outward * 0.4f), metal, Material.Metal).CastShadow = false;
                 Block(world, "lamp light", Shape.Box, at + outward * 0.22f - Vector3.UnitY * 0.19f, Abs(along * 2.6f + Vector3.UnitY * 0.05f + outward * 0.3f), lamp, Material.Emissive).CastShadow = false;
             }
             for (float x = -w + 6; x <= w - 6 + 0.01f; x += 8f) WallLamp(new(x, lampY, d), -Vector3.UnitZ);
