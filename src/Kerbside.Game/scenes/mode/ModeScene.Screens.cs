@@ -173,12 +173,8 @@ public static partial class ModeScene
         var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 72, new(760, 510), titleTop: 24, buttonsY: 174, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
-        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 40), new(0, CompleteRewardTop), L.Gold);
-        line.Anchor = line.Pivot = new(0.5f, 0);
-        line.Weight = FontWeight.Bold;
         // What the coins were for, or why there were none, in smaller words under it.
-        var detail = L.Text(parts.Scene, "reward detail", card, "", RewardDetailSize, new(700, 30), new(0, CompleteRewardTop + 42), L.Paper);
-        detail.Anchor = detail.Pivot = new(0.5f, 0);
+        var (line, detail) = SaidAndWhy(parts.Scene, card, "reward line", "reward detail", 700, CompleteRewardTop, 30);
         var reward = parts.Panels.AddComponent<RewardLine>();
         reward.Controller = c;
         reward.Line = line;
@@ -194,12 +190,22 @@ public static partial class ModeScene
         var panel = ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 470), titleTop: 34, buttonsY: 160, restart);
         // What ended the run, and where, under the icon: the mode says it (empty, they take no room).
         var card = panel.FindChild("fail card")!;
-        var cause = L.Text(parts.Scene, "fail cause", card, "", RewardSize, new(640, 40), new(0, FailCauseTop), L.Gold);
-        cause.Anchor = cause.Pivot = new(0.5f, 0);
-        cause.Weight = FontWeight.Bold;
-        var where = L.Text(parts.Scene, "fail where", card, "", RewardDetailSize, new(640, 60), new(0, FailCauseTop + 44), L.Paper);
-        where.Anchor = where.Pivot = new(0.5f, 0);
+        SaidAndWhy(parts.Scene, card, "fail cause", "fail where", 640, FailCauseTop, 60);
         return panel;
+    }
+
+    /// <summary>
+    /// A result card's bold gold line across its middle at <paramref name="top"/>, and the smaller words
+    /// under it, <paramref name="underHeight"/> high: what the run paid and why, what ended it and where.
+    /// </summary>
+    private static (Label Line, Label Under) SaidAndWhy(Scene s, SceneObject card, string name, string underName, float width, float top, float underHeight)
+    {
+        var line = L.Text(s, name, card, "", RewardSize, new(width, 40), new(0, top), L.Gold);
+        line.Anchor = line.Pivot = new(0.5f, 0);
+        line.Weight = FontWeight.Bold;
+        var under = L.Text(s, underName, card, "", RewardDetailSize, new(width, underHeight), new(0, top + 42), L.Paper);
+        under.Anchor = under.Pivot = new(0.5f, 0);
+        return (line, under);
     }
 
     /// <summary>Top of the fail card's line that says what ended the run, canvas units from the card's top.</summary>
