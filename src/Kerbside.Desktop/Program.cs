@@ -33,6 +33,8 @@ public static class Program
         try
         {
             if (StorePaths.HomeNote() is { } note) log.Warning(note);
+            if (StorePaths.RelativeXdgNote("XDG_STATE_HOME") is { } stateNote) log.Warning(stateNote);
+            if (options.PrefsPath is null && StorePaths.RelativeXdgNote("XDG_DATA_HOME") is { } dataNote) log.Warning(dataNote);
             string prefsPath;
             try { prefsPath = options.PrefsPath ?? StorePaths.DefaultPrefsPath(); }
             catch (StorePathException e)
@@ -64,14 +66,21 @@ public static class Program
         if (options.ScriptPath is not null)
         {
             try { script = InputScript.Load(options.ScriptPath); }
-            catch (FormatException e) { return Usage(e.Message); }
+            catch (FormatException e)
+            {
+                // The file given is the mistake, not the command line: one line, without the usage.
+                Console.Error.WriteLine($"Kerbside: {e.Message}");
+                return UsageError;
+            }
         }
         using var host = new HeadlessHost(game, prefs, log);
         // Every run of a level that ends prints the line its replay reproduces, and its result.
+        RunResult? ended = null;
         host.Run.Tape.Recorded += replay =>
         {
             Console.WriteLine(replay.Line);
             Console.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, replay.Result));
+            ended ??= replay.Result;
         };
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
@@ -93,11 +102,14 @@ public static class Program
         if (started != Ok) return started;
 
         // A run lasts --seconds, or --frames, or (a script without either) until the script's last action;
-        // with none of them, ten seconds.
-        double? seconds = options.Seconds ?? (options.Frames is null && script is null ? 10 : null);
+        // with none of them, ten seconds. The autopilot's run ends with its level (completed or failed),
+        // within --seconds when given, else within an hour of game time.
+        bool toLevelEnd = options.Autopilot && script is null;
+        double? seconds = options.Seconds ?? (toLevelEnd && options.Frames is null ? AutopilotHour : options.Frames is null && script is null ? 10 : null);
         long frames = 0;
         while (!host.Run.App.QuitRequested && !scriptQuit)
         {
+            if (toLevelEnd && ended is not null) break;
             if (seconds is { } s && host.Run.Clock.GameTime >= s - 1e-9) break;
             if (options.Frames is { } n && frames >= n) break;
             if (seconds is null && options.Frames is null && script!.Finished) break;
@@ -105,8 +117,17 @@ public static class Program
             frames++;
             if (host.Run.Scenes.BuildFailures > 0) return Failed;
         }
+        if (toLevelEnd && ended is { } result) return result.Completed ? Ok : Failed;
+        if (toLevelEnd && options.Seconds is null && options.Frames is null)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Kerbside: the autopilot's level had not ended after {AutopilotHour:0} s of game time"));
+            return Failed;
+        }
         return Ok;
     }
+
+    /// <summary>Game seconds a headless autopilot run may take before it is given up: an hour, far past any level's end.</summary>
+    private const double AutopilotHour = 3600;
 
     /// <summary>
     /// Loads the first scene; an unknown name is a usage error, and a scene that cannot be built (a
@@ -119,14 +140,19 @@ public static class Program
         if (options.ReplayPath is { } replayPath) return StartReplay(host, replayPath);
         var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
-            return Usage($"unknown scene '{Shorten(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
+            return Usage($"unknown scene '{Options.Shown(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
         if (options.Level is { } level)
         {
             if (Options.LevelError(name!, level) is { } levelError) return Usage(levelError);
             var family = name == Game.Scenes.SceneNames.CarDrifting ? Game.Progress.LevelFamily.Drift : Game.Progress.LevelFamily.Drive;
             host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
         }
-        if (options.Autopilot) host.Run.Get<Game.Driving.AutopilotRequest>().Enabled = true;
+        if (options.Autopilot)
+        {
+            var request = host.Run.Get<Game.Driving.AutopilotRequest>();
+            request.Enabled = true;
+            request.Keyboard = options.AutopilotKeyboard;
+        }
         try
         {
             host.Start(name);
@@ -155,8 +181,6 @@ public static class Program
             return Failed;
         }
     }
-
-    private static string Shorten(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Builds every scene and level from the content files; prints each problem on a line of its own.</summary>
     private static int CheckContent()

@@ -38,6 +38,9 @@ public sealed class Options
     /// <summary>The autopilot drives the levels; what its runs earn is paid and recorded as the player's would be.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>With <see cref="Autopilot"/>: it drives with a keyboard's keys only (<c>--autopilot keyboard</c>).</summary>
+    public bool AutopilotKeyboard { get; private set; }
+
     /// <summary>A replay file to play (in the window, or headless to check that it reproduces its run).</summary>
     public string? ReplayPath { get; private set; }
 
@@ -50,6 +53,9 @@ public sealed class Options
     /// <summary>Most frames <c>--frames</c> asks for: a day of frames at 60 a second.</summary>
     public const int MaxFrames = 24 * 3600 * 60;
 
+    /// <summary>Longest path an option takes, characters: longer than any path the system opens.</summary>
+    public const int MaxPathChars = 4096;
+
     /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
     public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
 
@@ -58,7 +64,8 @@ public sealed class Options
         usage: Kerbside.Desktop [options]
           --prefs PATH       use the preference store at PATH (default: the saved-data folder)
           --headless         run without a window, audio or devices, printing scene loads and log lines
-          --seconds S        stop after S seconds of game time, up to 86400 (headless: default 10)
+          --seconds S        stop after S seconds of game time, up to 86400 (headless: default 10;
+                             with --autopilot the run ends at the level's end)
           --scene NAME       start at the named scene instead of the boot scene (development)
           --screenshot PATH  save the last frame as a PNG at PATH, then quit (with --frames, default 60)
           --frames N         run N frames of 1/60 s, then quit (window or headless)
@@ -69,9 +76,12 @@ public sealed class Options
           --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
                              its frame times beside a bare replay of its drawing, then quit
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
-          --autopilot        the autopilot drives the level (it pays and records as you would)
+          --autopilot [keyboard]  the autopilot drives the level (it pays and records as you would);
+                             keyboard: with keys only, as a player at the keyboard; headless, the
+                             run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
-          --check-content    build every scene and level from the content files, report problems, quit
+          --check-content    build every scene and level from the content files, check each level's world,
+                             report problems, quit
           --help             show this text
         """;
 
@@ -85,11 +95,19 @@ public sealed class Options
         {
             string a = args[i];
             // The last of two values would silently win: say so instead.
-            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{a} is given twice"; return null; }
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{Shown(a)} is given twice"; return null; }
             string? Value()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
+            }
+            // A path no system opens is said as such, not printed whole (it may be megabytes).
+            string? tooLong = null;
+            string? PathValue()
+            {
+                var v = Value();
+                if (v is { Length: > MaxPathChars }) { tooLong = $"{a} takes a path of at most {MaxPathChars} characters; the one given has {v.Length}"; return null; }
+                return v;
             }
             switch (a)
             {
@@ -102,7 +120,10 @@ public sealed class Options
                     o.Bench = true;
                     if (i + 1 < args.Count && args[i + 1] == "all") { o.BenchAll = true; i++; }
                     break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    if (i + 1 < args.Count && args[i + 1] == "keyboard") { o.AutopilotKeyboard = true; i++; }
+                    break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--level":
                     var l = Value();
@@ -111,7 +132,8 @@ public sealed class Options
                     o.Level = level;
                     break;
                 case "--prefs":
-                    o.PrefsPath = Value();
+                    o.PrefsPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.PrefsPath)) { error = "--prefs needs a file path"; return null; }
                     break;
                 case "--scene":
@@ -119,16 +141,19 @@ public sealed class Options
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Value();
+                    o.ScreenshotPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot saves a PNG: give a path ending in .png"; return null; }
                     break;
                 case "--replay":
-                    o.ReplayPath = Value();
+                    o.ReplayPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ReplayPath)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--script":
-                    o.ScriptPath = Value();
+                    o.ScriptPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
                     break;
                 case "--frames":
@@ -144,7 +169,7 @@ public sealed class Options
                     o.Seconds = sec;
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{Shown(a)}'";
                     return null;
             }
         }
@@ -156,6 +181,9 @@ public sealed class Options
         { error = "--replay plays the level it holds: drop --scene, --level, --autopilot and --bench"; return null; }
         return o;
     }
+
+    /// <summary>An argument as a message shows it: at most 60 characters.</summary>
+    internal static string Shown(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Why a level cannot be played in a scene, or nothing when it can.</summary>
     internal static string? LevelError(string scene, int level)

@@ -111,7 +111,7 @@ public class LanguagesTests
     public void A_stored_number_that_is_no_code_reads_as_none(int stored) => Assert.Null(Language.Unpack(stored));
 
     [Fact]
-    public void A_key_English_lacks_shows_as_itself_and_is_logged_once()
+    public void A_key_English_lacks_or_a_value_not_given_shows_as_written_and_is_logged_once()
     {
         var run = new GameRun(PreferenceStore.InMemory());
         using (run.Enter())
@@ -119,9 +119,12 @@ public class LanguagesTests
             Assert.Equal("no.such.key", Texts.Get("no.such.key"));
             Assert.Equal("no.such.key", Texts.Get("no.such.key"));
             Assert.Equal(Texts.Get("menu.play"), Texts.Format("menu.play", ("unused", "1")));
+            Assert.Equal("{value} s", Texts.Format(StringTable.SecondsKey));
+            Assert.Equal("{value} s", Texts.Format(StringTable.SecondsKey, ("values", "3")));
         }
-        var error = Assert.Single(run.Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal("lang/en.json has no text for \"no.such.key\"", error.Text);
+        Assert.Equal(
+            ["lang/en.json has no text for \"no.such.key\"", "\"unit.seconds\" was shown without a value for {value}"],
+            run.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
     [Fact]
