@@ -28,6 +28,8 @@ public sealed class KerbsideGame : IGameDefinition
         Language.Load(run, SystemLanguages, report: true);
         run.Ads.BannerMessages = Tips.Banner;
         run.Ads.CardMessages = Tips.Card;
+        // One strip of tips, along the bottom: the top slot's calls are kept, but it draws nothing.
+        run.Ads.TopStrip = false;
         run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);

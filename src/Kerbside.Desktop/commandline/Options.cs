@@ -35,7 +35,7 @@ public sealed class Options
     /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
     public int? Level { get; private set; }
 
-    /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
+    /// <summary>The autopilot drives the levels; what its runs earn is paid and recorded as the player's would be.</summary>
     public bool Autopilot { get; private set; }
 
     /// <summary>With <see cref="Autopilot"/>: it drives with a keyboard's keys only (<c>--autopilot keyboard</c>).</summary>
@@ -79,7 +79,7 @@ public sealed class Options
           --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
                              its frame times beside a bare replay of its drawing, then quit
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
-          --autopilot [keyboard]  the autopilot drives the level's route (a demo of the lesson);
+          --autopilot [keyboard]  the autopilot drives the level (it pays and records as you would);
                              keyboard: with keys only, as a player at the keyboard; headless, the
                              run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same

@@ -4,9 +4,9 @@ using static Kerbside.Game.Scenes.SceneNames;
 namespace Kerbside.Game.Scenes;
 
 /// <summary>
-/// The game's own messages for the banners and the card, each with the scenes where it makes sense:
+/// The game's own messages for the banner and the card, each with the scenes where it makes sense:
 /// a tip about the rules of the road where there are roads to follow, a mode to try anywhere but in
-/// that mode. The banner's badge says "Tip"; the lines do not say it again.
+/// that mode. The badge beside them says "Tip"; the lines do not say it again.
 /// </summary>
 public static class Tips
 {
@@ -26,16 +26,21 @@ public static class Tips
         new("Brake into the corner, then throttle to hold the slide.", "", CarDrifting),
     ];
 
+    /// <summary>
+    /// The card's messages: one calm line each, shown under the bar of a wait's card (pausing, restarting,
+    /// going on) while the wait lasts.
+    /// </summary>
     public static readonly IReadOnlyList<AdMessage> Card =
     [
-        new("Check your mirrors and indicate before every turn. The examiner notices.", "Driving tip", MainMenu, Gameplay),
-        new("Swing the tail out and keep the slide going: the longer the drift, the bigger the multiplier.", "Have you tried Drift mode?", MainMenu, Gameplay, CarParking),
-        new("Amber means stop if you safely can. Red means stop at the line, always.", "Driving tip", MainMenu, Gameplay),
-        new("Ten car parks, a ticking clock, and three bumps before you fail. Slow is smooth.", "Have you tried Parking mode?", MainMenu, Gameplay, CarDrifting),
-        new("On a pedestrian crossing people go first. Wait until the crossing is clear.", "Driving tip", MainMenu, Gameplay),
-        new("Every level you finish for the first time pays coins. Spend them on a faster car.", "Visit the garage", MainMenu, Gameplay, CarParking, CarDrifting),
-        new("Line up straight before you reverse in. Small steering, slow speed.", "Parking tip", CarParking),
-        new("The angle of the slide builds the score; a spin banks nothing.", "Drift tip", CarDrifting),
-        new("Ten lessons teach the rules of the road, one at a time.", "Have you tried the Driving School?", CarParking, CarDrifting),
+        new("Indicate before every turn: it is judged.", "", MainMenu, Gameplay),
+        new("A longer drift grows a bigger multiplier.", "", MainMenu, Gameplay, CarParking),
+        new("On amber, stop if you safely can.", "", MainMenu, Gameplay),
+        new("Slow is smooth: three bumps lose a car park.", "", MainMenu, Gameplay, CarDrifting),
+        new("On a zebra crossing, people go first.", "", MainMenu, Gameplay),
+        new("A first finish pays coins for the garage.", "", MainMenu, Gameplay, CarParking, CarDrifting),
+        new("Line up straight before you reverse in.", "", CarParking),
+        new("The clock keeps running while you are paused.", "", CarParking),
+        new("A steep slide scores; a spin banks nothing.", "", CarDrifting),
+        new("Ten lessons teach the rules of the road.", "", CarParking, CarDrifting),
     ];
 }

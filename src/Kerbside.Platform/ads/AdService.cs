@@ -36,6 +36,16 @@ public sealed class AdService
 
     public bool IsBannerShown(int slot) => slot is 0 or 1 && banners[slot];
 
+    /// <summary>
+    /// Whether slot 1 draws a strip of its own along the top. Without it the slot is still shown and
+    /// hidden as asked (and logged), but draws nothing and takes no room: the screens never move when
+    /// it comes and goes, and the bottom strip is the only one.
+    /// </summary>
+    public bool TopStrip { get; set; } = true;
+
+    /// <summary>True when a banner slot's strip is on the canvas now: shown, and drawn.</summary>
+    public bool StripShown(int slot) => IsBannerShown(slot) && (slot == 0 || TopStrip);
+
     /// <summary>The strip of a banner slot on the canvas: slot 0 along the bottom, slot 1 along the top.</summary>
     public static (Vector2 Min, Vector2 Size) BannerRect(int slot) =>
         (new Vector2(0, slot == 0 ? Widget.CanvasHeight - BannerHeight : 0), new Vector2(Widget.CanvasWidth, BannerHeight));
@@ -45,7 +55,7 @@ public sealed class AdService
     {
         get
         {
-            float top = banners[1] ? BannerHeight : 0, bottom = banners[0] ? BannerHeight : 0;
+            float top = StripShown(1) ? BannerHeight : 0, bottom = StripShown(0) ? BannerHeight : 0;
             return (new Vector2(0, top), new Vector2(Widget.CanvasWidth, Widget.CanvasHeight - top - bottom));
         }
     }

@@ -21,6 +21,9 @@ public sealed class DrivingControls : Component
     /// <summary>Pointer offset from the centre, in canvas units, that tilts fully; and the dead zone, as a fraction.</summary>
     public const float TiltRange = 420f, TiltDeadZone = 0.06f;
 
+    /// <summary>The dark of the controls' edges: the wheel's halo and the pill under the tilt hint.</summary>
+    public static readonly Rgba EdgeDark = new(0.05f, 0.08f, 0.11f, 0.6f);
+
     /// <summary>Rate at which the arrow buttons move the steering, per second.</summary>
     public const float ArrowRate = 4f;
 
@@ -63,6 +66,7 @@ public sealed class DrivingControls : Component
         wheelIcon = Scene.CreateObject("wheel_icon", wheelGroup).AddComponent<Icon>();
         wheelIcon.Kind = IconKind.SteeringWheel;
         wheelIcon.Size = new Vector2(250, 250);
+        wheelIcon.Halo = EdgeDark;
         wheelArea.DragStarted += e => lastPointerAngle = PointerAngle(e.Position);
         wheelArea.Dragged += e =>
         {
@@ -77,11 +81,17 @@ public sealed class DrivingControls : Component
         right = MakeButton(arrowGroup, "arrow_right", IconKind.Right, new Vector2(0, 1), new Vector2(200, -50), new Vector2(130, 130));
 
         tiltGroup = Scene.CreateObject("tilt", Owner);
-        var hint = tiltGroup.AddComponent<Label>();
+        // A dark pill under the words, so that they read over the palest pavement.
+        var pill = tiltGroup.AddComponent<Panel>();
+        pill.Color = EdgeDark;
+        pill.Roundness = 1f;
+        pill.Elevation = 0;
+        Place(pill, new Vector2(0, 1), new Vector2(28, -34), new Vector2(536, 42));
+        var hint = Scene.CreateObject("tilt hint", tiltGroup).AddComponent<Label>();
         hint.Text = "Tilt: left stick, or move the pointer left and right";
         hint.FontSize = 20;
         hint.Align = TextAlign.Left;
-        Place(hint, new Vector2(0, 1), new Vector2(40, -40), new Vector2(520, 30));
+        Place(hint, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(512, 30));
 
         accelerator = MakeButton(Owner, "pedal_accelerate", IconKind.Pedal, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 170));
         brake = MakeButton(Owner, "pedal_brake", IconKind.Brake, new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 120));
@@ -179,6 +189,7 @@ public sealed class DrivingControls : Component
         b.Icon = icon;
         b.Focusable = false;
         b.Color = ButtonColor;
+        b.Edged = true; // dark face, light edge: its shape reads on light ground and on dark
         Place(b, anchor, offset, size);
         return b;
     }

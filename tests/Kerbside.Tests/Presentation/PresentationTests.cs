@@ -179,6 +179,21 @@ public class PresentationTests
         Assert.DoesNotContain(banners, t => t.StartsWith("Tip", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void Every_tip_fits_its_one_line_at_both_pixel_scales()
+    {
+        var m = Platform.UI.FontFileMetrics.ShippedFonts!;
+        float card = Game.Scenes.Kit.UiKit.CardSlot.X - Desktop.UI.AdsView.CardTextLeft;
+        float banner = Platform.UI.Widget.CanvasWidth - Desktop.UI.AdsView.BannerTextLeft - Desktop.UI.AdsView.BannerTextEnd;
+        var over = new List<string>();
+        foreach (float scale in new[] { 1f, 0.5f })
+        {
+            over.AddRange(Game.Scenes.Tips.Card.Where(t => m.LineWidth(t.Text, Desktop.UI.AdsView.CardTextSize, false, scale) > card).Select(t => $"card at {scale}: {t.Text}"));
+            over.AddRange(Game.Scenes.Tips.Banner.Where(t => m.LineWidth(t.Text, Desktop.UI.AdsView.BannerTextSize, false, scale) > banner).Select(t => $"banner at {scale}: {t.Text}"));
+        }
+        Assert.True(over.Count == 0, string.Join("; ", over));
+    }
+
     [Theory]
     [InlineData(false, false, "xdg-open")]
     [InlineData(true, false, "rundll32.exe")]

@@ -268,8 +268,22 @@ public class LayoutTests
                     v.Seconds(0.5);
                 }),
                 ("driving, arrows", "arrows", v => { v.Do(() => v.Get<carparking>().Arrowcontrols()); v.Seconds(7); }),
+                ("driving, the time up", "time up", v => { v.Do(() => v.Get<TimerSecondss>().timeRemaining = 0); v.Seconds(0.1); }),
                 .. LevelScreens(fails: true),
             ]),
+        ["parking, failed by the third crash"] = new(SceneNames.CarParking, Level("drive", 1),
+            ("failed, what was knocked", "fail panel", v =>
+            {
+                v.Do(() =>
+                {
+                    var c = v.Get<carparking>();
+                    var witness = c.Car.GetComponent<Game.Scenes.Parking.ParkingFailWitness>()!;
+                    for (int i = 0; i < 3; i++) witness.Knocked("a parked car");
+                    c.crash_count = 4;
+                    c.level_fails();
+                });
+                v.Seconds(0.2);
+            })),
         ["drift"] = new(SceneNames.CarDrifting, Level("drift", 1),
             [
                 ("opening", "skip button", v => v.Seconds(1)),
