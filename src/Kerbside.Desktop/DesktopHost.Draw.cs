@@ -29,6 +29,7 @@ public sealed partial class DesktopHost
         var scene = Run.Scenes.Active;
         if (scene is null || benchSkipDraw) return;
         drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawCpuStarted = ThreadClock.Milliseconds();
         // A replay being watched is drawn, and heard, in place of the scene; of the scene's own
         // widgets only the replay's controls are.
         var screen = Run.Get<PlaybackScreen>();
@@ -99,6 +100,7 @@ public sealed partial class DesktopHost
         }
         benchRecording?.TakeInterface(ui.Batch, canvas);
         drawSubmitted = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawCpu = ThreadClock.Milliseconds() - drawCpuStarted;
         ProbeFrame();
         Raylib.EndDrawing();
         NoteFirstFrame();

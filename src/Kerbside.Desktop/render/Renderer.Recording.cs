@@ -141,6 +141,7 @@ internal sealed partial class Renderer
             fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, mat, p, span.Length);
         }
         DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * span.Length;
         sinceHandover += mesh.TriangleCount * span.Length;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, Matrix4x4.Identity, paint, lamps, kind, span.ToArray()));
     }
@@ -156,6 +157,7 @@ internal sealed partial class Renderer
     private void Drawn(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
     {
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
         sinceHandover += mesh.TriangleCount;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, raylibTransform, paint, lamps, kind));
     }

@@ -41,6 +41,9 @@ internal sealed partial class Renderer : IDisposable
     /// <summary>Draw calls of the last frame's world (the overlay shows it).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last frame's world asked for, both passes (the bench reports it).</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Extra camera shake in metres (the platform's vibrate).</summary>
     public Vector3 ExtraShake { get; set; }
 
@@ -117,6 +120,7 @@ internal sealed partial class Renderer : IDisposable
     public void Prepare(Scene scene, SceneCensus census, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         world.Update(scene, census);
         var look = census.Look ?? defaultLook;
         var view = ChooseView(census);
@@ -187,6 +191,7 @@ internal sealed partial class Renderer : IDisposable
         sky.Draw(skyColors, view, aspect, light.Cover);
         RecordSky(skyColors, view, aspect);
         DrawCalls++;
+        Triangles += 2;
         Raylib.EndMode3D();
         shader.Covered = shader.Shadowless = false;
         Rlgl.SetCullFace(1);
