@@ -294,6 +294,8 @@ public sealed partial class DesktopHost
         Print($"{name}_first_frame", frames[0].Total, "ms");
         Print($"{name}_worst_after_first", after.Worst, "ms");
         Print($"{name}_hitches", frames.Skip(1).Count(f => f.Total > HitchMs), $"frames over {HitchMs:0} ms after the first");
+        // A frame the game's own thread worked on for long is a hitch of the game's making, whatever the machine's load.
+        Print($"{name}_thread_cpu_worst_after_first", frames.Skip(1).Select(f => f.ThreadCpu).DefaultIfEmpty().Max(), "ms");
         Print($"{name}_fps", s.Mean > 0 ? 1000 / s.Mean : 0, "frames/s");
         Print($"{name}_draw_calls", Spread.Of(frames.Select(f => (double)f.Calls)).Median, "calls");
         Print($"{name}_triangles", Spread.Of(frames.Select(f => (double)f.Triangles)).Median, "triangles");
@@ -330,9 +332,9 @@ public sealed partial class DesktopHost
     private static string Table(List<(string Name, List<BenchFrame> Frames)> rows, bool record)
     {
         var sb = new StringBuilder();
-        sb.Append("| scene | frames | median ms | p95 | p99 | worst | first | worst after | over 33 | fps | calls | triangles | game | asking | asking cpu | swap wait |");
+        sb.Append("| scene | frames | median ms | p95 | p99 | worst | first | worst after | over 33 | worst cpu after | fps | calls | triangles | game | asking | asking cpu | swap wait |");
         sb.AppendLine(record ? " shadow | world | interface | swap | bare | ratio |" : "");
-        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         sb.AppendLine(record ? "---|---|---|---|---|---|" : "");
         foreach (var (name, frames) in rows)
         {
@@ -340,7 +342,7 @@ public sealed partial class DesktopHost
             var after = Spread.Of(frames.Skip(1).Select(f => f.Total));
             double M(IEnumerable<double> v) => Spread.Of(v).Median;
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {frames[0].Total:0.0} | {after.Worst:0.0} | {frames.Skip(1).Count(f => f.Total > HitchMs)} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(frames.Select(f => f.DrawCpu)):0.0} | {M(frames.Select(f => f.AskCpu)):0.00} | {M(frames.Select(f => f.Swap)):0.0} |"));
+                $"| {name} | {s.Count} | {s.Median:0.0} | {s.P95:0.0} | {s.P99:0.0} | {s.Worst:0.0} | {frames[0].Total:0.0} | {after.Worst:0.0} | {frames.Skip(1).Count(f => f.Total > HitchMs)} | {frames.Skip(1).Select(f => f.ThreadCpu).DefaultIfEmpty().Max():0.0} | {(s.Mean > 0 ? 1000 / s.Mean : 0):0} | {M(frames.Select(f => (double)f.Calls)):0} | {M(frames.Select(f => (double)f.Triangles)):0} | {M(frames.Select(f => f.Game)):0.0} | {M(frames.Select(f => f.DrawCpu)):0.0} | {M(frames.Select(f => f.AskCpu)):0.00} | {M(frames.Select(f => f.Swap)):0.0} |"));
             if (record)
             {
                 var bare = Spread.Of(frames.Where(f => f.Bare is not null).Select(f => f.Bare!.Value));
