@@ -69,7 +69,9 @@ public sealed partial class DesktopHost
         string how = record ? "fixed clock, every frame's draws recorded and replayed" : "wall clock, timed at the swap";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, renderer: {Raylib_cs.Rlgl.GetVersion()}, threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}, quality: {Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality}, {seconds:0} s a scene, {how}"));
+        using var sampler = Environment.GetEnvironmentVariable("KERBSIDE_BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         WarmUp();
+        sampler?.Take(0);
         var rows = new List<(string Name, List<BenchFrame> Frames)>();
         var totals = new List<(string Name, BenchTotals Totals)>();
         foreach (var item in plan)
@@ -87,6 +89,8 @@ public sealed partial class DesktopHost
             totals.Add((item.Name, sum));
             PrintFigures(item.Name, frames, record);
             PrintTotals(item.Name, frames, sum);
+            if (sampler is not null)
+                foreach (var (type, bytes) in sampler.Take(12)) Console.WriteLine($"{item.Name}_allocates: {bytes / Math.Max(1, frames.Count)} bytes a frame of {type}");
             foreach (var phase in frames.Select(f => f.Phase).Distinct())
             {
                 var part = frames.Where(f => f.Phase == phase).ToList();
@@ -180,6 +184,7 @@ public sealed partial class DesktopHost
         var scene = Run.Scenes.Active;
         if (item.Start == BenchStart.Ending && !SkipToEnding()) return [];
         var rec = record ? new FrameRecording() : null;
+        int rebuilds = renderer.World.Rebuilds;
         using var process = Process.GetCurrentProcess();
         var frames = new List<BenchFrame>((int)(seconds * 150) + 1);
         // An ending begins after the car has driven.
@@ -223,11 +228,15 @@ public sealed partial class DesktopHost
             // Swap to swap: what the player waits for a frame (the first from its own start).
             double total = Ms(record || lastSwap == 0 ? t0 : lastSwap, t1);
             lastSwap = t1;
+            if (cpu > 15 && Environment.GetEnvironmentVariable("KERBSIDE_BENCH_HITCHES") == "1")
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hitch: {item.Name} frame {i} at {Stopwatch.GetElapsedTime(begun).TotalSeconds:0.00} s ({phase}): {total:0.0} ms, thread {cpu:0.0} ms, game {Ms(t0, drawStarted):0.0}, asking {drawCpu:0.0}"));
             int calls = rec?.DrawCalls ?? renderer.DrawCalls + ui.Batch.Runs.Count;
             long triangles = rec?.Triangles ?? renderer.Triangles + ui.Batch.TriangleCount;
             frames.Add(new BenchFrame(phase, total, Ms(t0, drawStarted), Ms(drawStarted, drawSubmitted), Ms(drawSubmitted, t1),
                 calls, triangles, bare, parts, drawCpu, cpu));
         }
+        Print($"{item.Name}_still_merged_at_load", lastPrepareMs, "ms (the load's, not a frame's)");
+        Print($"{item.Name}_still_merges_in_play", renderer.World.Rebuilds - rebuilds, "merges");
         var (residentNow, peak) = Resident.Megabytes();
         process.Refresh();
         totals = new BenchTotals(Stopwatch.GetElapsedTime(begun).TotalSeconds,

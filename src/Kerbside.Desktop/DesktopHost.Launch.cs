@@ -23,6 +23,17 @@ public sealed partial class DesktopHost
         Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: first frame at {SinceLaunchMs():0} ms"));
     }
 
-    protected override void OnSceneLoaded(Scene scene) =>
+    protected override void OnSceneLoaded(Scene scene)
+    {
         Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: scene {scene.Name} at {SinceLaunchMs():0} ms"));
+        // The still world is merged and shadowed with the load, not in the scene's first frame.
+        long t0 = Stopwatch.GetTimestamp();
+        renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
+        census.Take(scene);
+        renderer.PrepareStill(scene, census);
+        lastPrepareMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Milliseconds the last scene's load spent merging and shadowing its still world (the bench reports it).</summary>
+    private double lastPrepareMs;
 }

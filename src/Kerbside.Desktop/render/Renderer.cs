@@ -304,13 +304,7 @@ internal sealed partial class Renderer : IDisposable
     private Matrix4x4 ShadowPass(SceneCensus census, Vector3 eye, Vector3 focus, Vector3 sunDir, float extent)
     {
         var map = shadows!;
-        var sunGl = ToGl(sunDir);
-        float texel = extent * 2 / ShadowMap.Resolution;
-        if (stillFor != world.Rebuilds || stillSun != sunGl || stillTexel != texel)
-        {
-            stillFor = world.Rebuilds; stillSun = sunGl; stillTexel = texel;
-            DrawStillShadows(map, sunGl, texel);
-        }
+        UpdateStillShadows(sunDir, extent);
         // The still map may have coarser texels than asked (a big level): the focus map follows it.
         var centre = map.FocusTexels(ToGl(focus));
         var box = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
@@ -330,6 +324,27 @@ internal sealed partial class Renderer : IDisposable
             out var viewM, out var projM);
         if (Recording is { } r) r.ShadowCentre = centre;
         return Raymath.MatrixMultiply(viewM, projM);
+    }
+
+    /// <summary>Redraws the still world's shadow map when the still world, the sun or the texel size changed.</summary>
+    private void UpdateStillShadows(Vector3 sunDir, float extent)
+    {
+        var sunGl = ToGl(sunDir);
+        float texel = extent * 2 / ShadowMap.Resolution;
+        if (stillFor == world.Rebuilds && stillSun == sunGl && stillTexel == texel) return;
+        stillFor = world.Rebuilds; stillSun = sunGl; stillTexel = texel;
+        DrawStillShadows(shadows!, sunGl, texel);
+    }
+
+    /// <summary>
+    /// Merges a scene's still world and draws its shadows as the scene loads, so that its first frame
+    /// does not pay for them (the first frame only redoes them if the scene's start changed what is shown).
+    /// </summary>
+    public void PrepareStill(Scene scene, SceneCensus census)
+    {
+        world.Update(scene, census);
+        var look = census.Look ?? defaultLook;
+        if (shadows is not null && ShadowsEnabled && qualityShadows) UpdateStillShadows(Vector3.Normalize(look.SunDirection), Math.Max(5f, look.ShadowExtent));
     }
 
     /// <summary>Draws every still caster into the level's shadow map, from the sun's frame fitted round them.</summary>
@@ -362,14 +377,14 @@ internal sealed partial class Renderer : IDisposable
         texel = MathF.Max(texel, MathF.Max(span.X, span.Y) / (ShadowMap.MaxStatic - 8));
         var frame = SunFrame.For(sunGl, texel, dmin, dmax);
         var depth = surfaces.DepthMaterial;
-        var recording = Recording;
-        Recording = null; // drawn once for the scene, not a part of this frame's draws
-        map.DrawStill(frame, lo / texel, hi / texel, () =>
+        map.DrawStill(frame, lo / texel, hi / texel, box =>
         {
+            var recording = Recording;
+            Recording = null; // drawn once for the scene, not a part of this frame's draws
             foreach (var c in world.Chunks)
-                if (c.CastsShadow) Submit(c.Mesh, depth, Matrix4x4.Identity);
+                if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+            Recording = recording;
         });
-        Recording = recording;
     }
 
     public void Dispose()
