@@ -78,7 +78,7 @@ public sealed partial class DesktopHost
         {
             List<BenchFrame> frames;
             BenchTotals sum;
-            try { frames = Play(item, seconds, record, out sum); }
+            try { frames = Play(item, seconds, record, sampler, out sum); }
             catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or ArgumentException)
             {
                 Console.Error.WriteLine($"bench: {item.Name} could not be played: {e.Message}");
@@ -90,7 +90,7 @@ public sealed partial class DesktopHost
             PrintFigures(item.Name, frames, record);
             PrintTotals(item.Name, frames, sum);
             if (sampler is not null)
-                foreach (var (type, bytes) in sampler.Take(12)) Console.WriteLine($"{item.Name}_allocates: {bytes / Math.Max(1, frames.Count)} bytes a frame of {type}");
+                foreach (var (type, bytes) in sampler.Take(12)) Console.WriteLine($"{item.Name}_allocates: {bytes / Math.Max(1, frames.Count - 1)} bytes a frame of {type}");
             foreach (var phase in frames.Select(f => f.Phase).Distinct())
             {
                 var part = frames.Where(f => f.Phase == phase).ToList();
@@ -177,7 +177,7 @@ public sealed partial class DesktopHost
         }
     }
 
-    private List<BenchFrame> Play(BenchItem item, double seconds, bool record, out BenchTotals totals)
+    private List<BenchFrame> Play(BenchItem item, double seconds, bool record, AllocationSampler? sampler, out BenchTotals totals)
     {
         totals = default;
         Begin(item);
@@ -228,6 +228,13 @@ public sealed partial class DesktopHost
             // Swap to swap: what the player waits for a frame (the first from its own start).
             double total = Ms(record || lastSwap == 0 ? t0 : lastSwap, t1);
             lastSwap = t1;
+            if (i == 0)
+            {
+                // Garbage and collections are counted from the end of the first frame: what play makes.
+                gen0 = GC.CollectionCount(0); gen1 = GC.CollectionCount(1); gen2 = GC.CollectionCount(2);
+                allocated = GC.GetTotalAllocatedBytes(); threadAllocated = GC.GetAllocatedBytesForCurrentThread();
+                sampler?.Take(0);
+            }
             if (cpu > 15 && Environment.GetEnvironmentVariable("KERBSIDE_BENCH_HITCHES") == "1")
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hitch: {item.Name} frame {i} at {Stopwatch.GetElapsedTime(begun).TotalSeconds:0.00} s ({phase}): {total:0.0} ms, thread {cpu:0.0} ms, game {Ms(t0, drawStarted):0.0}, asking {drawCpu:0.0}"));
             int calls = rec?.DrawCalls ?? renderer.DrawCalls + ui.Batch.Runs.Count;
@@ -326,13 +333,13 @@ public sealed partial class DesktopHost
 
     private static void PrintTotals(string name, List<BenchFrame> frames, BenchTotals t)
     {
-        int n = Math.Max(1, frames.Count);
+        int n = Math.Max(1, frames.Count), played = Math.Max(1, frames.Count - 1);
         Print($"{name}_workers_cpu", (t.ProcessCpuMs - t.ThreadCpuMs) / n, "ms of processor time a frame on the other threads (the renderer's workers)");
-        Print($"{name}_gen0_collections", t.Gen0, $"in {t.Seconds:0} s");
-        Print($"{name}_gen1_collections", t.Gen1, $"in {t.Seconds:0} s");
-        Print($"{name}_gen2_collections", t.Gen2, $"in {t.Seconds:0} s");
-        Print($"{name}_allocated", (double)t.Allocated / n, "bytes a frame (every thread)");
-        Print($"{name}_allocated_game_thread", (double)t.ThreadAllocated / n, "bytes a frame");
+        Print($"{name}_gen0_collections", t.Gen0, $"in {t.Seconds:0} s after the first frame");
+        Print($"{name}_gen1_collections", t.Gen1, $"in {t.Seconds:0} s after the first frame");
+        Print($"{name}_gen2_collections", t.Gen2, $"in {t.Seconds:0} s after the first frame");
+        Print($"{name}_allocated", (double)t.Allocated / played, "bytes a frame after the first (every thread)");
+        Print($"{name}_allocated_game_thread", (double)t.ThreadAllocated / played, "bytes a frame after the first");
         Print($"{name}_peak_resident", t.PeakMb, "MB");
         Print($"{name}_resident", t.ResidentMb, "MB at the end");
     }
@@ -368,13 +375,13 @@ public sealed partial class DesktopHost
     private static string TotalsTable(List<(string Name, BenchTotals Totals)> totals, List<(string Name, List<BenchFrame> Frames)> rows)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| scene | seconds | game thread cpu ms a frame | workers cpu ms a frame | bytes a frame | gen0 | gen1 | gen2 | peak MB | resident MB |");
+        sb.AppendLine("| scene | seconds | game thread cpu ms a frame | workers cpu ms a frame | bytes a frame after the first | gen0 | gen1 | gen2 | peak MB | resident MB |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (name, t) in totals)
         {
             int n = Math.Max(1, rows.First(r => r.Name == name).Frames.Count);
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {t.Seconds:0.0} | {t.ThreadCpuMs / n:0.00} | {(t.ProcessCpuMs - t.ThreadCpuMs) / n:0.0} | {(double)t.Allocated / n:0} | {t.Gen0} | {t.Gen1} | {t.Gen2} | {t.PeakMb:0} | {t.ResidentMb:0} |"));
+                $"| {name} | {t.Seconds:0.0} | {t.ThreadCpuMs / n:0.00} | {(t.ProcessCpuMs - t.ThreadCpuMs) / n:0.0} | {(double)t.Allocated / Math.Max(1, n - 1):0} | {t.Gen0} | {t.Gen1} | {t.Gen2} | {t.PeakMb:0} | {t.ResidentMb:0} |"));
         }
         return sb.ToString();
     }

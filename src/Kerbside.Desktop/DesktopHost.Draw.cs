@@ -88,7 +88,8 @@ public sealed partial class DesktopHost
         ui.Draw(widgets, scene, uiSystem.Focus, coverPanel);
         // The banners' tips suit what is on screen: a watched drift replay is a drift, not the menu.
         adsView.Draw(Run.Ads, drawn.Name, Run.Clock.RealTime);
-        noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
+        noticeScale = canvas.Scale;
+        noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, noticeWidth ??= t => fonts.LineWidth(t, 22, false, noticeScale));
         ui.End(cover, renderer.CoverProgram);
         if (options.ShowFrameTime) DrawFrameTimes();
 
@@ -105,6 +106,10 @@ public sealed partial class DesktopHost
         Raylib.EndDrawing();
         NoteFirstFrame();
     }
+
+    // The notice's text width at this frame's scale, made once so that a frame makes no garbage for it.
+    private Func<string, float>? noticeWidth;
+    private float noticeScale = 1;
 
     private readonly List<Widget> overlayWidgets = new(64);
     private readonly List<Rectangle> occluders = new(4);

@@ -35,8 +35,9 @@ internal sealed class DecalPainter : IDisposable
     {
         quads.Clear();
         if (decals.Count == 0) return;
-        foreach (var d in decals)
+        for (int i = 0; i < decals.Count; i++)
         {
+            var d = decals[i];
             if (string.IsNullOrEmpty(d.Text) || d.GetComponent<Visual>() is not { } v) continue;
             var o = d.Owner;
             if (Vector3.Distance(o.Position, eye) > far) continue;
@@ -63,8 +64,9 @@ internal sealed class DecalPainter : IDisposable
             Raylib.BeginShaderMode(coverShader.Shader);
         }
         Rlgl.DisableBackfaceCulling();
-        foreach (var q in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var q = list[i];
             Rlgl.SetTexture(q.Texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);

@@ -87,6 +87,8 @@ internal sealed partial class Renderer : IDisposable
         shader = new SceneShader(shadows?.HardwareCompare ?? false);
         surfaces = new SurfaceTextures(shader);
         meshes = new MeshLibrary();
+        shadowStill = DrawShadowStill;
+        shadowMoving = DrawShadowMoving;
     }
 
     private static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -307,23 +309,39 @@ internal sealed partial class Renderer : IDisposable
         UpdateStillShadows(sunDir, extent);
         // The still map may have coarser texels than asked (a big level): the focus map follows it.
         var centre = map.FocusTexels(ToGl(focus));
-        var box = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
-        var depth = surfaces.DepthMaterial;
-        map.DrawFocus(centre,
-            drawStill: () =>
-            {
-                Mark(RecordedPass.Shadow, default);
-                foreach (var c in world.Chunks)
-                    if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
-            },
-            drawMoving: () =>
-            {
-                Mark(RecordedPass.Shadow, default);
-                DrawDynamic(census, eye, null, box, shadowPass: true);
-            },
-            out var viewM, out var projM);
+        shadowBox = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
+        shadowCensus = census;
+        shadowEye = eye;
+        map.DrawFocus(centre, shadowStill, shadowMoving, out var viewM, out var projM);
+        shadowCensus = null;
         if (Recording is { } r) r.ShadowCentre = centre;
         return Raymath.MatrixMultiply(viewM, projM);
+    }
+
+    // What the focus map's casters are drawn with this frame; the two callbacks are made once, so that
+    // a frame's shadow pass makes no garbage.
+    private ShadowBox shadowBox;
+    private SceneCensus? shadowCensus;
+    private Vector3 shadowEye;
+    private readonly Action shadowStill, shadowMoving;
+
+    /// <summary>The still casters round the focus, drawn into the focus map when the still map cannot be copied.</summary>
+    private void DrawShadowStill()
+    {
+        Mark(RecordedPass.Shadow, default);
+        var depth = surfaces.DepthMaterial;
+        var chunks = world.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.CastsShadow && shadowBox.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+        }
+    }
+
+    private void DrawShadowMoving()
+    {
+        Mark(RecordedPass.Shadow, default);
+        DrawDynamic(shadowCensus!, shadowEye, null, shadowBox, shadowPass: true);
     }
 
     /// <summary>Redraws the still world's shadow map when the still world, the sun or the texel size changed.</summary>
@@ -381,8 +399,12 @@ internal sealed partial class Renderer : IDisposable
         {
             var recording = Recording;
             Recording = null; // drawn once for the scene, not a part of this frame's draws
-            foreach (var c in world.Chunks)
+            var chunks = world.Chunks;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
                 if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+            }
             Recording = recording;
         });
     }

@@ -200,13 +200,12 @@ internal sealed class ShadowMap : IDisposable
                 TilesDrawn++;
                 int sx = tx * tile, sy = ty * tile, sw = Math.Min(tile, still.Width - sx), sh = Math.Min(tile, still.Height - sy);
                 var box = new ShadowBox(Frame, fromStill + new Vector2(sx + sw / 2f, sy + sh / 2f), Math.Max(sw, sh));
-                var draw = drawStillTile;
-                DrawScissored(still.Target, Frame.Camera(stillCentre), Frame.Projection(still.Width, still.Height), sx, sy, sw, sh, () => draw(box));
+                DrawScissored(still.Target, Frame.Camera(stillCentre), Frame.Projection(still.Width, still.Height), sx, sy, sw, sh, drawStillTile, box);
             }
     }
 
     /// <summary>Clears and draws one rectangle of a target (pixels from its lower left) with the target's whole projection.</summary>
-    private static void DrawScissored(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, int x, int y, int w, int h, Action draw)
+    private static void DrawScissored(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, int x, int y, int w, int h, Action<ShadowBox> draw, ShadowBox box)
     {
         Raylib.BeginTextureMode(target);
         Rlgl.DrawRenderBatchActive();
@@ -217,7 +216,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetMatrixProjection(proj);
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.DisableBackfaceCulling();
-        draw();
+        draw(box);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.DrawRenderBatchActive();
@@ -263,8 +262,12 @@ internal sealed class ShadowMap : IDisposable
             }
             Draw(focus.Target, cam, proj, clear: false, drawMoving, out view, out projection);
         }
-        else Draw(focus.Target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);
+        else DrawWhole(focus.Target, cam, proj, drawStill, drawMoving, out view, out projection);
     }
+
+    /// <summary>Without the level's map: the still casters and what moves, drawn into the focus map each frame.</summary>
+    private static void DrawWhole(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, Action drawStill, Action drawMoving, out Matrix4x4 view, out Matrix4x4 projection) =>
+        Draw(target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);
 
     /// <summary>
     /// Without the driver's copy (a GL library that does not export it): a quad over the focus map
