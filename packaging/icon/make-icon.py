@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Draws the game's icon (a car seen from above on a road, on a rounded tile) into kerbside.png
-(256 px) and kerbside.ico (PNG-compressed sizes 16 to 256). Standard library only; run it from
+(256 px), kerbside.ico (PNG-compressed sizes 16 to 256) and the desktop's icon theme sizes,
+hicolor/<n>x<n>/apps/org.kerbside.kerbside.png (16 to 512). Standard library only; run it from
 this folder to redraw the files."""
-import struct, zlib, math
+import os, struct, zlib, math
 
 def rounded_rect(x, y, x0, y0, x1, y1, r):
     cx = min(max(x, x0 + r), x1 - r)
@@ -64,3 +65,9 @@ for s, img in zip(sizes, images):
     entries += struct.pack("<BBBBHHII", s % 256, s % 256, 0, 0, 1, 32, len(img), offset)
     offset += len(img)
 open("kerbside.ico", "wb").write(header + entries + b"".join(images))
+
+# The sizes a desktop's icon theme looks for, each drawn at its own size rather than scaled.
+for s in [16, 22, 24, 32, 48, 64, 128, 256, 512]:
+    folder = os.path.join("hicolor", f"{s}x{s}", "apps")
+    os.makedirs(folder, exist_ok=True)
+    open(os.path.join(folder, "org.kerbside.kerbside.png"), "wb").write(big if s == 256 else render(s))

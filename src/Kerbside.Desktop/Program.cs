@@ -33,6 +33,8 @@ public static class Program
         try
         {
             if (StorePaths.HomeNote() is { } note) log.Warning(note);
+            if (StorePaths.RelativeXdgNote("XDG_STATE_HOME") is { } stateNote) log.Warning(stateNote);
+            if (options.PrefsPath is null && StorePaths.RelativeXdgNote("XDG_DATA_HOME") is { } dataNote) log.Warning(dataNote);
             string prefsPath;
             try { prefsPath = options.PrefsPath ?? StorePaths.DefaultPrefsPath(); }
             catch (StorePathException e)
@@ -41,7 +43,7 @@ public static class Program
                 return Failed;
             }
             using var prefs = PreferenceStore.Open(prefsPath, log);
-            var game = new KerbsideGame();
+            var game = new KerbsideGame { SystemLanguages = SystemLanguages.Preferred() };
             return options.Headless ? RunHeadless(game, prefs, log, options) : DesktopHost.RunWindow(game, prefs, log, options);
         }
         finally
@@ -64,7 +66,12 @@ public static class Program
         if (options.ScriptPath is not null)
         {
             try { script = InputScript.Load(options.ScriptPath); }
-            catch (FormatException e) { return Usage(e.Message); }
+            catch (FormatException e)
+            {
+                // The file given is the mistake, not the command line: one line, without the usage.
+                Console.Error.WriteLine($"Kerbside: {e.Message}");
+                return UsageError;
+            }
         }
         using var host = new HeadlessHost(game, prefs, log);
         // Every run of a level that ends prints the line its replay reproduces, and its result.
@@ -119,7 +126,7 @@ public static class Program
         if (options.ReplayPath is { } replayPath) return StartReplay(host, replayPath);
         var name = options.Scene;
         if (name is not null && !host.Run.Scenes.Has(name))
-            return Usage($"unknown scene '{Shorten(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
+            return Usage($"unknown scene '{Options.Shown(name)}'; scenes: {string.Join(", ", host.Run.Scenes.BuildOrder.Skip(2))}, showcase, testtrack");
         if (options.Level is { } level)
         {
             if (Options.LevelError(name!, level) is { } levelError) return Usage(levelError);
@@ -155,8 +162,6 @@ public static class Program
             return Failed;
         }
     }
-
-    private static string Shorten(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Builds every scene and level from the content files; prints each problem on a line of its own.</summary>
     private static int CheckContent()

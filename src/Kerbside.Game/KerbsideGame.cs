@@ -1,4 +1,5 @@
 using Kerbside.Game.Content;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
 using Kerbside.Game.Scenes.Dev;
@@ -14,11 +15,15 @@ namespace Kerbside.Game;
 /// <summary>The game as the hosts see it: its scenes in build order and its run-wide set-up.</summary>
 public sealed class KerbsideGame : IGameDefinition
 {
+    /// <summary>The system's languages, most wanted first ("de_DE.UTF-8"), for a player who has not chosen one; none: English.</summary>
+    public IReadOnlyList<string> SystemLanguages { get; init; } = [];
+
     public void Install(GameRun run)
     {
         int cars = CarCount();
         StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
+        Language.Load(run, SystemLanguages, report: true);
         run.Ads.BannerMessages = Tips.Banner;
         run.Ads.CardMessages = Tips.Card;
         run.Get<Replays.LevelRuns>().Install(run, cars);
@@ -37,7 +42,11 @@ public sealed class KerbsideGame : IGameDefinition
     }
 
     /// <summary>A replay's run takes its settings from the store it was given.</summary>
-    public void StoreRestored(GameRun run) => PlayerSettings.Load(run);
+    public void StoreRestored(GameRun run)
+    {
+        PlayerSettings.Load(run);
+        Language.Load(run, SystemLanguages);
+    }
 
     /// <summary>How many cars the garage offers; a broken car list is reported when a scene needs it.</summary>
     private static int CarCount()

@@ -13,12 +13,29 @@ using Kerbside.Platform.Prefs;
 //     one session of a game: opens the store (printing every log line as "log: LEVEL: TEXT"),
 //     prints the whole numbers it read ("read KEY=VALUE"), sets the given ones, then tries to save
 //     for ten seconds of a simulated clock (a flush every 0.1 s), and prints "saved: yes|no",
-//     "problem: ...", "attempts: N" and "lines: N". The tests run it as another user, so that a
+//     "problem: ...", "attempts: N" and "lines: N". A value "side=FILE" keeps a file beside the store
+//     instead (as a best run is kept), and "side: ..." says why it could not be written, if so.
+//     The tests run it as another user, so that a
 //     folder the test made unwritable stays unwritable even when the tests run as root.
+//
+//   Kerbside.StoreProbe --hold PREFS_PATH
+//     a first game: opens the store (taking its lock), prints "holding" and holds it until its
+//     standard input closes, then prints whether it owned the store ("owned: yes|no").
 if (args.Length == 1) return CrashWriter(args[0]);
 if (args.Length >= 2 && args[0] == "--session") return Session(args[1], args.Skip(2));
-Console.Error.WriteLine("usage: Kerbside.StoreProbe PREFS_PATH | --session PREFS_PATH [KEY=VALUE ...]");
+if (args.Length == 2 && args[0] == "--hold") return Hold(args[1]);
+Console.Error.WriteLine("usage: Kerbside.StoreProbe PREFS_PATH | --session PREFS_PATH [KEY=VALUE ...] | --hold PREFS_PATH");
 return 2;
+
+static int Hold(string path)
+{
+    using var store = PreferenceStore.Open(path);
+    Console.WriteLine("holding");
+    Console.Out.Flush();
+    Console.In.ReadToEnd();
+    Console.WriteLine($"owned: {(store.ReadOnly ? "no" : "yes")}");
+    return 0;
+}
 
 static int CrashWriter(string path)
 {
@@ -47,12 +64,14 @@ static int Session(string path, IEnumerable<string> sets)
     foreach (var s in sets)
     {
         var kv = s.Split('=', 2);
-        store.SetInt(kv[0], int.Parse(kv[1], CultureInfo.InvariantCulture));
+        if (kv[0] == "side") store.WriteBeside(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, kv[1]), "a run"u8.ToArray(), $"the file {kv[1]}");
+        else store.SetInt(kv[0], int.Parse(kv[1], CultureInfo.InvariantCulture));
     }
     bool saved = false;
     for (int i = 0; i < 100; i++, now += 0.1) saved |= store.Flush();
     Console.WriteLine($"saved: {(saved ? "yes" : "no")}");
     Console.WriteLine($"problem: {store.SaveProblem}");
+    Console.WriteLine($"side: {store.SideProblem}");
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"attempts: {store.FailedAttempts}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lines: {log.Count}"));
     return 0;

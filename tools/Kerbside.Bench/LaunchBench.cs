@@ -5,6 +5,7 @@ using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
+using Kerbside.Soak;
 
 namespace Kerbside.Bench;
 

@@ -9,6 +9,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Replays;
+using Kerbside.Soak;
 
 namespace Kerbside.Bench;
 

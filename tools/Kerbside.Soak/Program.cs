@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kerbside.Game.Driving;
+using Kerbside.Soak;
 
 // dotnet run -c Release --project tools/Kerbside.Soak -- [minutes]   (default 30)
 double minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 30;

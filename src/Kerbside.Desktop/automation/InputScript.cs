@@ -97,13 +97,20 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    /// <summary>Largest script file read, bytes: hours of timed actions.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads a script file: only a regular file (a FIFO or a device is refused before it is opened), and
+    /// never more than <see cref="MaxFileBytes"/> of it. A problem is a <see cref="FormatException"/> of one line.
+    /// </summary>
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = System.Text.Encoding.UTF8.GetString(Platform.Prefs.StoreFiles.ReadRegular(path, MaxFileBytes)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"the script '{path}' could not be read: {e.Message}");
+            throw new FormatException($"the script {Platform.Prefs.StoreFiles.ShowPath(path)} cannot be used: {(e is FileNotFoundException ? "there is no such file" : Platform.Prefs.StoreFiles.Brief(e.Message))}");
         }
         return Parse(text, Path.GetFileName(path));
     }

@@ -213,6 +213,13 @@ internal sealed partial class UiRenderer
                     batch.Circle(P(0.45f, -0.08f), 0.09f * half, UiRenderer.P(0, 0, 0, 140));
                     batch.Circle(P(0.68f, 0.1f), 0.09f * half, UiRenderer.P(0, 0, 0, 140));
                     break;
+                case IconKind.Language:
+                    // A globe: its rim, the equator and two parallels, the middle meridian and two more curving round.
+                    Ring(0, 0, 0.8f, 0.9f);
+                    L(-0.8f, 0, 0.8f, 0, 0.8f); L(-0.62f, -0.45f, 0.62f, -0.45f, 0.7f); L(-0.62f, 0.45f, 0.62f, 0.45f, 0.7f);
+                    L(0, -0.8f, 0, 0.8f, 0.8f);
+                    Ring(-0.58f, 0, 0.98f, 0.7f, -55, 55); Ring(0.58f, 0, 0.98f, 0.7f, 125, 235);
+                    break;
             }
         }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Engine;
 
@@ -42,12 +41,11 @@ public sealed record CarList(List<CarEntry> Cars)
     /// <summary>Highest handling preset (0 road, 1 sport, 2 drift).</summary>
     public const int MaxPreset = 2;
 
-    /// <summary>Every key the game itself keeps; an ownership key must differ from them all.</summary>
-    private static readonly HashSet<string> GameKeys = typeof(Keys)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .ToHashSet(StringComparer.Ordinal);
+    /// <summary>Longest ownership key, characters: a key of the store, carried by every replay.</summary>
+    public const int MaxKeyChars = 64;
+
+    /// <summary>The store's namespaces of the game's own keys (settings, records), which no car may use.</summary>
+    public static readonly string[] OwnNamespaces = [PlayerSettings.Prefix, LevelRecords.Prefix];
 
     public int Count => Cars.Count;
     public CarEntry this[int index] => Cars[index];
@@ -70,7 +68,11 @@ public sealed record CarList(List<CarEntry> Cars)
             at = $"Cars[{i}] ({c.Name})";
             ContentFile.Require(c.Price >= 0, file, $"{at}.Price {c.Price} is negative");
             ContentFile.Require(!string.IsNullOrWhiteSpace(c.OwnershipKey), file, $"{at}.OwnershipKey is empty");
-            ContentFile.Require(!GameKeys.Contains(c.OwnershipKey), file, $"{at}.OwnershipKey \"{c.OwnershipKey}\" is one of the game's own keys");
+            ContentFile.Require(c.OwnershipKey.Length <= MaxKeyChars && !c.OwnershipKey.Any(char.IsControl), file,
+                $"{at}.OwnershipKey must be at most {MaxKeyChars} characters, none of them control characters");
+            ContentFile.Require(!Keys.All.Contains(c.OwnershipKey), file, $"{at}.OwnershipKey \"{c.OwnershipKey}\" is one of the game's own keys");
+            var ns = OwnNamespaces.FirstOrDefault(n => c.OwnershipKey.StartsWith(n, StringComparison.Ordinal));
+            ContentFile.Require(ns is null, file, $"{at}.OwnershipKey \"{c.OwnershipKey}\" is in the game's own namespace \"{ns}\" (its settings and records)");
             ContentFile.Require(keys.Add(c.OwnershipKey), file, $"{at}.OwnershipKey \"{c.OwnershipKey}\" is used by an earlier car");
             ContentFile.Require(c.Model is >= 0 and <= MaxModel, file, $"{at}.Model {c.Model} is not 0 to {MaxModel}");
             ContentFile.Require(c.Preset is >= 0 and <= MaxPreset, file, $"{at}.Preset {c.Preset} is not 0 to {MaxPreset}");

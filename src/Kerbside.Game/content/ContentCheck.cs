@@ -7,11 +7,13 @@ using Kerbside.Platform.Prefs;
 namespace Kerbside.Game.Content;
 
 /// <summary>
-/// Checks the content files the way the game uses them: it builds the menu and every level of every
-/// mode scene in a headless host and reports each problem (a file that does not load, an error line
-/// while the scene starts) on a line of its own.
+/// The content lint: checks the content files the way the game uses them. It builds the menu and every
+/// level of every mode scene in a headless host and reports each problem (a file that does not load, an
+/// error line while the scene starts) on a line of its own, then looks over the world of every level
+/// (<see cref="World(HeadlessHost)"/>). <c>--check-content</c> runs it whole, and the tests run it too,
+/// so a level's author finds every problem without the test suite.
 /// </summary>
-public static class ContentCheck
+public static partial class ContentCheck
 {
     /// <summary>The menu and every level of every mode scene.</summary>
     public static IEnumerable<(string Scene, LevelFamily? Family, int Level)> Everything()
@@ -22,37 +24,57 @@ public static class ContentCheck
         for (int i = 0; i < LevelFamily.Drift.LevelCount; i++) yield return (SceneNames.CarDrifting, LevelFamily.Drift, i);
     }
 
-    public static List<string> Run(out int built) => Run(Everything(), out built);
+    /// <summary>Everything built, and the world of every level that builds looked over.</summary>
+    public static List<string> Run(out int built) => Run(Everything(), out built, world: true);
 
-    public static List<string> Run(IEnumerable<(string Scene, LevelFamily? Family, int Level)> runs, out int built)
+    /// <summary>
+    /// Builds each of <paramref name="runs"/> and reports its problems; with <paramref name="world"/>, the
+    /// world checks of each level that builds as well. Levels are checked side by side, each in a host of
+    /// its own; the lines come in the order of <paramref name="runs"/>.
+    /// </summary>
+    public static List<string> Run(IEnumerable<(string Scene, LevelFamily? Family, int Level)> runs, out int built, bool world = false)
     {
-        var problems = new List<string>();
-        built = 0;
-        foreach (var (scene, family, level) in runs)
+        var list = runs.ToList();
+        var found = new List<string>[list.Count];
+        var ok = new bool[list.Count];
+        Parallel.For(0, list.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
         {
-            string what = family is null ? scene : $"{scene} level {level}";
-            var log = new DiagnosticLog();
-            try
-            {
-                using var host = new HeadlessHost(new KerbsideGame(), PreferenceStore.InMemory(), log);
-                if (family is not null)
-                {
-                    host.Run.Prefs.SetInt(family.UnlockKey, level);
-                    host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
-                }
-                host.Start(scene);
-                host.RunFrames(3);
-                built++;
-            }
-            catch (Exception e)
-            {
-                problems.Add($"{what}: {(e is ContentException ? "" : e.GetType().Name + ": ")}{e.Message}");
-                continue;
-            }
-            foreach (var line in log.Lines)
-                if (line.Level == LogLevel.Error) problems.Add($"{what}: {line.Text}");
-        }
+            var (scene, family, level) = list[i];
+            found[i] = Check(scene, family, level, world, out ok[i]);
+        });
+        built = ok.Count(b => b);
+        // Every scene shows texts: the language tables are checked against English first.
+        var problems = new List<string>(Lang.Languages.Current.Problems);
+        problems.AddRange(found.SelectMany(f => f));
         return Collapse(problems);
+    }
+
+    private static List<string> Check(string scene, LevelFamily? family, int level, bool world, out bool built)
+    {
+        string what = family is null ? scene : $"{scene} level {level}";
+        var log = new DiagnosticLog();
+        var worldProblems = new List<string>();
+        built = false;
+        try
+        {
+            using var host = new HeadlessHost(new KerbsideGame(), PreferenceStore.InMemory(), log);
+            if (family is not null)
+            {
+                host.Run.Prefs.SetInt(family.UnlockKey, level);
+                host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
+            }
+            host.Start(scene);
+            host.Frame();
+            // The world is looked over as it stands after its first frame, before anything has moved.
+            if (world && family is not null && !log.Lines.Any(l => l.Level == LogLevel.Error)) worldProblems = World(host);
+            else host.RunFrames(2);
+            built = true;
+        }
+        catch (Exception e)
+        {
+            return [$"{what}: {(e is ContentException ? "" : e.GetType().Name + ": ")}{e.Message}"];
+        }
+        return log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => $"{what}: {l.Text}").Concat(worldProblems.Select(p => $"{what}: {p}")).ToList();
     }
 
     /// <summary>One line for a problem that every level of a scene meets (a scene reads all its level files).</summary>

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Kerbside.Platform.Prefs;
 
 namespace Kerbside.Game.Content;
 
@@ -64,16 +65,47 @@ public static class ContentFile
     public static string PathOf(string relative) => Path.Combine(Root, relative);
 
     /// <summary>Reads <paramref name="relative"/> (for example "cars.json") into a <typeparamref name="T"/>.</summary>
-    public static T Load<T>(string relative) where T : class
+    public static T Load<T>(string relative) where T : class => Parse<T>(ReadText(relative), relative);
+
+    /// <summary>Largest content file, bytes: the largest level is a few dozen kilobytes.</summary>
+    public const int MaxFileBytes = 8 << 20;
+
+    /// <summary>
+    /// The text of the content file <paramref name="relative"/>. A content file is a regular file inside
+    /// the content folder: a link that leads out of it is not followed, and a device or FIFO is not
+    /// opened, so no message ever quotes a byte of a file that is not content.
+    /// </summary>
+    public static string ReadText(string relative)
+    {
+        var bytes = ReadBytes(relative);
+        try
+        {
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        }
+        catch (DecoderFallbackException) { throw new ContentException($"{relative}: is not UTF-8 text"); }
+    }
+
+    /// <summary>The bytes of the content file <paramref name="relative"/>, checked as <see cref="ReadText"/> checks them.</summary>
+    public static byte[] ReadBytes(string relative)
     {
         var path = PathOf(relative);
-        string text;
-        try { text = File.ReadAllText(path); }
+        var kind = StoreFiles.KindOf(path);
+        if (kind == PathKind.Missing) throw new ContentException($"{relative}: cannot be read (there is no such file in {StoreFiles.ShowPath(Root)})");
+        if (kind != PathKind.RegularFile) throw new ContentException($"{relative}: is {StoreFiles.Describe(kind)}, not a content file");
+        if (!Inside(StoreFiles.RealPath(path), StoreFiles.RealPath(Root)))
+            throw new ContentException($"{relative}: leads (through a link) to a file outside the content folder; content files must lie inside it");
+        try { return StoreFiles.ReadRegular(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException($"{relative}: cannot be read ({e.Message})");
+            throw new ContentException($"{relative}: cannot be read ({StoreFiles.Brief(e.Message)})");
         }
-        return Parse<T>(text, relative);
+    }
+
+    private static bool Inside(string path, string folder)
+    {
+        var f = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(f, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
     /// <summary>Parses content text; <paramref name="name"/> is the file name used in messages.</summary>
@@ -88,8 +120,12 @@ public static class ContentFile
         catch (JsonException e)
         {
             var where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
-            var line = e.LineNumber is { } l ? $" (line {LineIn(text, e.Path) ?? l + 1})" : "";
-            throw new ContentException($"{name}: {Describe(e)}{where}{line}");
+            // A value the reader cannot read is on the reader's own line; a value of the wrong kind is
+            // named by the line its member starts on (the reader may have gone past it).
+            bool unreadable = IsReaderError(e);
+            var line = e.LineNumber is { } l ? $" (line {(unreadable ? l + 1 : LineIn(text, e.Path) ?? l + 1)})" : "";
+            var what = unreadable && NotFinite(text, e) is { } word ? $"{word} is not a number a content file may hold (every number must be finite)" : Describe(e);
+            throw new ContentException($"{name}: {what}{where}{line}");
         }
         catch (NotSupportedException e) when (e.Message.Contains("type discriminator", StringComparison.Ordinal))
         {
@@ -205,6 +241,22 @@ public static class ContentFile
             }
         }
         catch (JsonException) { }
+    }
+
+    /// <summary>True for text the JSON reader cannot read (as against a value the records cannot take).</summary>
+    private static bool IsReaderError(JsonException e) =>
+        e.GetType().Name == "JsonReaderException" || e.InnerException?.GetType().Name == "JsonReaderException";
+
+    /// <summary>The word "NaN", "Infinity" or "-Infinity" where the reader stopped, or nothing.</summary>
+    private static string? NotFinite(string text, JsonException e)
+    {
+        if (e.LineNumber is not { } l || e.BytePositionInLine is not { } b) return null;
+        var lines = text.Split('\n');
+        if (l >= lines.Length) return null;
+        var rest = Encoding.UTF8.GetBytes(lines[l]).AsSpan((int)Math.Min(b, Encoding.UTF8.GetByteCount(lines[l])));
+        foreach (var word in (string[])["NaN", "-Infinity", "Infinity"])
+            if (rest.StartsWith(Encoding.ASCII.GetBytes(word))) return word;
+        return null;
     }
 
     private static string Describe(JsonException e)

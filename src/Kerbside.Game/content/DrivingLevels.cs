@@ -148,6 +148,7 @@ public sealed record DrivingLevels(DrivingCity City, IReadOnlyList<DrivingLevel>
             ContentFile.Require(m is not null && m.Path is { Count: >= 2 }, file, $"{name}[{i}] needs a path of at least 2 points");
             for (int k = 0; k < m!.Path!.Count; k++) Point(m.Path[k], file, $"{name}[{i}].path[{k}]");
             ContentFile.Require(m.Speed > 0 && m.Speed <= ContentLimits.MaxMoverSpeed, file, $"{name}[{i}].speed must be above 0 and at most {ContentLimits.MaxMoverSpeed} m/s");
+            ContentFile.Require(m.Model is >= 0 and <= CarList.MaxModel, file, $"{name}[{i}].model {m.Model} is not a car shape (0 to {CarList.MaxModel})");
         }
     }
 }

@@ -15,8 +15,8 @@ public static class PrivacyStatement
     public static (string Title, string Body) Load()
     {
         string text;
-        try { text = File.ReadAllText(ContentFile.PathOf(FileName)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ("Privacy", Fallback); }
+        try { text = ContentFile.ReadText(FileName); }
+        catch (ContentException) { return ("Privacy", Fallback); }
         return Parse(text);
     }
 

@@ -12,26 +12,28 @@ public sealed partial class gameplay
     public SceneObject speed_sign = null!;
 
     /// <summary>
+    /// The most a speed may lie above the limit and still count as the limit, km/h: the float noise of a
+    /// car held at 50 (its speed comes out a unit or two in the last place above, 50.000008), no more.
+    /// </summary>
+    public const float SpeedNoiseKmh = 2e-5f;
+
+    /// <summary>
     /// Sets the warning from the car's speed, which has no sign: above the limit both are shown; at the
-    /// limit or below both end hidden (at exactly the limit both steps run). The speed is taken to a
-    /// tenth of a km/h, as a driver reads it: a car held at 50 must not be warned for the float noise
-    /// of its velocity (50.000008).
+    /// limit or below both end hidden (at exactly the limit both steps run). A speed within float noise of
+    /// the limit is the limit.
     /// </summary>
     public void speed_trigger()
     {
-        float v = ReadableKmh(CarDrive?.SpeedKmh ?? 0f);
-        if (v >= SpeedLimitKmh)
+        float over = (CarDrive?.SpeedKmh ?? 0f) - SpeedLimitKmh;
+        if (over >= -SpeedNoiseKmh)
         {
             speed_panel.SetActive(true);
             speed_sign.SetActive(true);
         }
-        if (v <= SpeedLimitKmh)
+        if (over <= SpeedNoiseKmh)
         {
             speed_panel.SetActive(false);
             speed_sign.SetActive(false);
         }
     }
-
-    /// <summary>A speed as the driver can see it: rounded to 0.1 km/h.</summary>
-    public static float ReadableKmh(float kmh) => MathF.Round(kmh * 10f, MidpointRounding.AwayFromZero) / 10f;
 }

@@ -13,7 +13,7 @@ public sealed class StoreNoticeState
 
 /// <summary>
 /// The small notices of the main panel, stacked in its lower right corner clear of the controls: a
-/// lasting one while progress cannot be saved, one the player closes when a damaged store was restored
+/// lasting one while progress (or the best runs kept beside it) cannot be saved, one the player closes when a damaged store was restored
 /// or reset (told once a run), and a passing one for a moment (an outside page that is not available).
 /// None of them is modal or covers a button.
 /// </summary>
@@ -81,8 +81,11 @@ public sealed class MenuNotices : Component
         }
     }
 
-    /// <summary>The lasting notice while progress cannot be saved, or nothing.</summary>
-    public static string? SaveText(PreferenceStore prefs) => prefs.SaveProblem is { } why ? Fit($"Progress can't be saved: {why}") : null;
+    /// <summary>The lasting notice while progress, or the best runs kept beside it, cannot be saved; or nothing.</summary>
+    public static string? SaveText(PreferenceStore prefs) =>
+        prefs.SaveProblem is { } why ? Fit($"Progress can't be saved: {why}")
+        : prefs.SideProblem is { } runs ? Fit($"Best runs are not being kept: {runs}")
+        : null;
 
     /// <summary>Longest run of text without a space that a notice shows whole (a long path is shortened in the middle).</summary>
     public const int LongestWord = 56;

@@ -22,4 +22,11 @@ public static class Keys
 
     /// <summary>Coins granted on the very first start of the main menu.</summary>
     public const int FirstRunCoins = 300;
+
+    /// <summary>Every key above: the keys the game keeps, which no content may reuse.</summary>
+    public static IReadOnlySet<string> All { get; } = typeof(Keys)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet(StringComparer.Ordinal);
 }

@@ -23,6 +23,8 @@ public sealed class LevelRuns
         run.Tape.Fingerprint = Simulation.Fingerprint;
         // Records of past runs do not steer a run: a replay starts without them.
         run.Tape.KeepsKey = static k => !k.StartsWith(RecordsPrefix, StringComparison.Ordinal);
+        // Should a store hold more values than a replay carries, the ones the game reads go first.
+        run.Tape.ReadsKey = static k => k.StartsWith(Progress.PlayerSettings.Prefix, StringComparison.Ordinal) || Progress.Keys.All.Contains(k);
         run.Tape.Recorded += r =>
         {
             Last = r;

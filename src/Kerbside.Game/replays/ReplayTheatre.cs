@@ -178,7 +178,7 @@ public sealed class ReplayTheatre : Component
         if (c.State == ReplayHost.Outcome.Reproduced) Prepare();
         else Refuse(c.State == ReplayHost.Outcome.Damaged
             ? $"This replay is damaged: {c.Problem}."
-            : $"This replay was recorded by a build whose simulation differs: {c.Problem}.");
+            : $"This replay does not play back as it was recorded: {c.Problem}.");
         c.Dispose();
     }
 

@@ -43,24 +43,25 @@ public static class Simulation
         var h = new Fnv64();
         h.Add((uint)Version);
         foreach (char c in key.Scene) h.Add((byte)c);
-        AddFile(ref h, ContentFile.PathOf(CarList.FileName));
+        AddFile(ref h, CarList.FileName);
         if (FolderOf(key.Scene) is { } folder && Directory.Exists(ContentFile.PathOf(folder)))
         {
             var files = Directory.GetFiles(ContentFile.PathOf(folder), "*.json");
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var f in files)
             {
-                foreach (char c in Path.GetFileName(f)) h.Add((byte)c);
-                AddFile(ref h, f);
+                var name = Path.GetFileName(f);
+                foreach (char c in name) h.Add((byte)c);
+                AddFile(ref h, folder + "/" + name);
             }
         }
         return h.Value;
     });
 
-    private static void AddFile(ref Fnv64 h, string path)
+    private static void AddFile(ref Fnv64 h, string relative)
     {
-        try { h.Add(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { h.Add(0xffu); }
+        try { h.Add(ContentFile.ReadBytes(relative)); }
+        catch (ContentException) { h.Add(0xffu); }
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Kerbside.Platform.Engine;
 
 namespace Kerbside.Platform.Prefs;
 
@@ -22,40 +23,86 @@ public sealed partial class PreferenceStore
     /// <summary>False while the store file holds something that must not become the backup (a damaged file).</summary>
     private bool fileMayBeBackedUp = true;
 
+    /// <summary>Why this game does not own the store though it is a store ("another Kerbside is running with it"), or nothing.</summary>
+    private string? unlocked;
+
+    /// <summary>Lines said while the store was opened; the lock's own line is said only when nothing else was.</summary>
+    private int openLines;
+
     private void OpenFile()
     {
         var path = Path!;
         var kind = StoreFiles.KindOf(path);
         if (kind is not (PathKind.Missing or PathKind.RegularFile))
         {
-            NeverWrite($"{path} is {StoreFiles.Describe(kind)}, not a file");
-            log?.Error($"Preferences file {path} is {StoreFiles.Describe(kind)}, not a regular file; the game leaves it alone, " +
+            NeverWrite($"{Shown} is {StoreFiles.Describe(kind)}, not a file");
+            log?.Error($"Preferences file {Shown} is {StoreFiles.Describe(kind)}, not a regular file; the game leaves it alone, " +
                        $"{FromBackupOrDefaults()} and saves nothing this run.");
             return;
         }
 
         // The lock file stands beside the store, so the store's folder is made now (the store file itself waits for the first write).
-        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        lockFile = StoreFiles.TryLock(path, out bool heldElsewhere);
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        string? folderProblem = null;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderProblem = StoreFiles.FolderProblem(folder); }
+        lockFile = StoreFiles.TryLock(path, out bool heldElsewhere, out string? lockProblem);
+        (LogLevel Level, string Text)? lockLine = null;
         if (heldElsewhere)
         {
             SharedReadOnly = true;
+            unlocked = "another Kerbside is running with it";
             NeverWrite("another Kerbside is running with this save");
-            log?.Warning($"Preferences file {path} is in use by another Kerbside; this one reads it and saves nothing (progress made here is not kept).");
+            lockLine = (LogLevel.Warning, $"Preferences file {Shown} is in use by another Kerbside; this one reads it and saves nothing (progress made here is not kept).");
         }
-        else if (lockFile is not null) RemoveStaleTemps(path);
+        else if (lockFile is null)
+        {
+            // Without the lock this game cannot know that it is alone with the store: it reads and never writes.
+            if (folderProblem is not null)
+            {
+                unlocked = $"its folder cannot be used ({folderProblem})";
+                NeverWrite(folderProblem);
+                lockLine = (LogLevel.Error, $"Preferences file {Shown} cannot be kept: {folderProblem}; the game saves nothing this run (progress made here is not kept).");
+            }
+            else
+            {
+                var why = lockProblem ?? "the lock could not be taken";
+                unlocked = $"it cannot be locked ({why})";
+                NeverWrite(why);
+                lockLine = (LogLevel.Error, $"Preferences file {Shown} cannot be locked ({why}), so this game cannot be sure that it is the only one using it; " +
+                                            "it reads it and saves nothing (progress made here is not kept).");
+            }
+        }
+        else RemoveStaleTemps(path);
 
         if (kind == PathKind.Missing) LoadMissing(path);
         else LoadExisting(path);
+        if (lockLine is { } l && openLines == 0) Say(l.Level, l.Text);
     }
+
+    /// <summary>The store's path as its lines show it (a very long one by its two ends).</summary>
+    private string Shown => StoreFiles.ShowPath(Path!);
+
+    private void Say(LogLevel level, string text)
+    {
+        openLines++;
+        switch (level)
+        {
+            case LogLevel.Error: log?.Error(text); break;
+            case LogLevel.Warning: log?.Warning(text); break;
+            default: log?.Info(text); break;
+        }
+    }
+
+    /// <summary>What a line found at open adds when this game does not own the store: that it saves nothing, and why.</summary>
+    private string Unlocked => unlocked is null ? "" : $"; {unlocked}, so this game saves nothing";
 
     private void LoadExisting(string path)
     {
         if (!TryReadBytes(path, out var bytes, out var readProblem))
         {
-            NeverWrite($"{path} cannot be read");
-            log?.Error($"Preferences file {path} cannot be read ({readProblem}); the game leaves it alone, {FromBackupOrDefaults()} and saves nothing this run.");
+            NeverWrite($"{Shown} cannot be read");
+            Say(LogLevel.Error, $"Preferences file {Shown} cannot be read ({readProblem}); the game leaves it alone, {FromBackupOrDefaults()} and saves nothing this run.");
             return;
         }
         bytesAsRead = bytes;
@@ -64,25 +111,25 @@ public sealed partial class PreferenceStore
             Take(parsed);
             if (parsed.Corrections.Count == 0) return;
             string kept = neverWrites is null
-                ? KeepCopyAside() ? $"; the file as it was is kept as {CopyAsidePath}" : "; a copy of the file as it was could not be kept yet, so the store is not written until it can be"
-                : "";
-            log?.Warning($"Preferences file {path}: {Corrections(parsed.Corrections)}{kept}.");
+                ? KeepCopyAside() ? $"; the file as it was is kept as {StoreFiles.ShowPath(CopyAsidePath!)}" : "; a copy of the file as it was could not be kept yet, so the store is not written until it can be"
+                : Unlocked;
+            Say(LogLevel.Warning, $"Preferences file {Shown}: {Corrections(parsed.Corrections)}{kept}.");
             if (neverWrites is null) dirty = true;
             return;
         }
 
         if (neverWrites is not null)
         {
-            log?.Error($"Preferences file {path} is damaged ({problem}); another Kerbside owns it, so this one leaves it alone and {FromBackupOrDefaults()}.");
+            Say(LogLevel.Error, $"Preferences file {Shown} is damaged ({problem}); {unlocked}, so this game leaves it alone, saves nothing and {FromBackupOrDefaults()}.");
             return;
         }
         // The damaged file must never become the backup, and is written over only once a copy of it is kept.
         fileMayBeBackedUp = false;
         string aside = KeepAside(path + ".damaged-" + Stamp(), bytes, p => SetAsidePath = p)
-            ? $"kept it as {SetAsidePath}"
+            ? $"kept it as {StoreFiles.ShowPath(SetAsidePath!)}"
             : "it could not be copied aside yet, so the store is not written until it can be";
         string start = RestoreBackup(out var backupNote) ? "restored the backup" : "started on defaults";
-        log?.Error($"Preferences file {path} is damaged ({problem}); {aside} and {start}{backupNote}.");
+        Say(LogLevel.Error, $"Preferences file {Shown} is damaged ({problem}); {aside} and {start}{backupNote}.");
         dirty = true;
     }
 
@@ -95,15 +142,15 @@ public sealed partial class PreferenceStore
         {
             // Said here once: the writes that follow keep no backup beside it.
             backupWarned = true;
-            log?.Warning($"Preferences file {path} is missing and its backup {bak} is {StoreFiles.Describe(kind)}; starting on defaults, and no backup is kept while it stands there.");
+            Say(LogLevel.Warning, $"Preferences file {Shown} is missing and its backup {StoreFiles.ShowPath(bak)} is {StoreFiles.Describe(kind)}; starting on defaults, and no backup is kept while it stands there{Unlocked}.");
             return;
         }
         if (RestoreBackup(out var note))
         {
-            log?.Warning($"Preferences file {path} is missing; restored the backup{note}.");
+            Say(LogLevel.Warning, $"Preferences file {Shown} is missing; restored the backup{note}{Unlocked}.");
             dirty = neverWrites is null;
         }
-        else log?.Error($"Preferences file {path} is missing; started on defaults{note}.");
+        else Say(LogLevel.Error, $"Preferences file {Shown} is missing; started on defaults{note}{Unlocked}.");
     }
 
     /// <summary>
@@ -116,8 +163,8 @@ public sealed partial class PreferenceStore
         var bak = BackupPath!;
         var kind = StoreFiles.KindOf(bak);
         if (kind == PathKind.Missing) return false;
-        if (kind != PathKind.RegularFile) { note = $"; the backup {bak} is {StoreFiles.Describe(kind)} and was left alone"; return false; }
-        if (!TryReadBytes(bak, out var bytes, out var readProblem)) { note = $"; the backup {bak} cannot be read ({readProblem})"; return false; }
+        if (kind != PathKind.RegularFile) { note = $"; the backup {StoreFiles.ShowPath(bak)} is {StoreFiles.Describe(kind)} and was left alone"; return false; }
+        if (!TryReadBytes(bak, out var bytes, out var readProblem)) { note = $"; the backup {StoreFiles.ShowPath(bak)} cannot be read ({readProblem})"; return false; }
         if (TryParse(bytes, out var parsed, out var problem))
         {
             Take(parsed);
@@ -129,9 +176,9 @@ public sealed partial class PreferenceStore
                     : $" ({Corrections(parsed.Corrections)}; a copy of the backup as it was could not be kept yet, so the store is not written until it can be)";
             return true;
         }
-        if (neverWrites is not null) { note = $"; the backup {bak} is damaged ({problem})"; return false; }
+        if (neverWrites is not null) { note = $"; the backup {StoreFiles.ShowPath(bak)} is damaged ({problem})"; return false; }
         note = KeepAside(bak + ".damaged-" + Stamp(), bytes, p => BackupSetAsidePath = p)
-            ? $"; the backup {bak} is damaged ({problem}) and is kept as {BackupSetAsidePath}"
+            ? $"; the backup {StoreFiles.ShowPath(bak)} is damaged ({problem}) and is kept as {StoreFiles.ShowPath(BackupSetAsidePath!)}"
             : $"; the backup {bak} is damaged ({problem}) and could not be copied aside yet, so the store is not written until it can be";
         return false;
     }
@@ -143,7 +190,7 @@ public sealed partial class PreferenceStore
         {
             Take(parsed);
             RestoredFromBackup = true;
-            return $"starts from the backup {BackupPath}";
+            return $"starts from the backup {StoreFiles.ShowPath(BackupPath!)}";
         }
         return "starts on defaults";
     }
@@ -180,15 +227,18 @@ public sealed partial class PreferenceStore
         problem = "";
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (fs.Length > MaxFileBytes) { problem = $"it is {fs.Length / (1 << 20)} MB, far larger than a store"; return false; }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
+            // Bounded while it is read: a file that grows, or lies about its size, is still no larger than this.
+            bytes = StoreFiles.ReadRegular(path, MaxFileBytes);
             return true;
+        }
+        catch (StoreFiles.FileTooLargeException)
+        {
+            problem = $"it is more than {MaxFileBytes / (1 << 20)} MB, far larger than a store";
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = StoreFiles.Brief(e.Message);
             return false;
         }
     }
@@ -205,6 +255,7 @@ public sealed partial class PreferenceStore
 
     private static readonly JsonDocumentOptions readOptions = new()
     {
+        MaxDepth = 64,
         // A store edited by hand may carry a comment or a trailing comma; its values are still good.
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -239,7 +290,19 @@ public sealed partial class PreferenceStore
                     continue;
                 }
                 if (section.Value.ValueKind == JsonValueKind.Null) continue;
-                if (section.Value.ValueKind != JsonValueKind.Object) { problem = "\"int\" and \"float\" must be objects"; return false; }
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    // One spoilt section takes nothing from the other: its values read as absent, and the file is kept aside.
+                    string what = section.Value.ValueKind switch
+                    {
+                        JsonValueKind.Array => "a list",
+                        JsonValueKind.String => "text",
+                        JsonValueKind.Number => "a number",
+                        _ => Raw(section.Value),
+                    };
+                    fixes.Add($"the \"{section.Name}\" section is {what}, not an object; its values read as absent");
+                    continue;
+                }
                 if (isInt && ++intSections == 2) fixes.Add("the \"int\" section is given twice; both are read");
                 if (isFloat && ++floatSections == 2) fixes.Add("the \"float\" section is given twice; both are read");
                 if (isFloat) { floatEntries.AddRange(section.Value.EnumerateObject()); continue; }
@@ -254,9 +317,30 @@ public sealed partial class PreferenceStore
         }
         catch (JsonException)
         {
-            problem = "not valid JSON";
+            problem = TooDeep(text.Span) ? $"nested more than {readOptions.MaxDepth} levels deep, far deeper than a store" : "not valid JSON";
             return false;
         }
+    }
+
+    /// <summary>True when the text opens more containers inside one another than the reader takes (a store needs three).</summary>
+    private static bool TooDeep(ReadOnlySpan<byte> text)
+    {
+        int depth = 0;
+        bool inString = false, escaped = false;
+        foreach (var b in text)
+        {
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (b == '\\') escaped = true;
+                else if (b == '"') inString = false;
+                continue;
+            }
+            if (b == '"') inString = true;
+            else if (b is (byte)'[' or (byte)'{' && ++depth > readOptions.MaxDepth) return true;
+            else if (b is (byte)']' or (byte)'}') depth--;
+        }
+        return false;
     }
 
     private static void ReadInt(JsonProperty e, Dictionary<string, int> ints, List<string> fixes)
@@ -324,17 +408,7 @@ public sealed partial class PreferenceStore
     private static void RemoveStaleTemps(string path)
     {
         foreach (var p in new[] { path, StoreFiles.FinalTarget(path) }.Distinct())
-        {
-            var dir = System.IO.Path.GetDirectoryName(p);
-            if (dir is null || !Directory.Exists(dir)) continue;
-            var name = Regex.Escape(System.IO.Path.GetFileName(p));
-            var stale = new Regex($@"^{name}(\.bak)?(\.\d+-\d+)?\.tmp$");
-            try
-            {
-                foreach (var f in Directory.EnumerateFiles(dir))
-                    if (stale.IsMatch(System.IO.Path.GetFileName(f)) && StoreFiles.KindOf(f) == PathKind.RegularFile) File.Delete(f);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+            if (System.IO.Path.GetDirectoryName(p) is { } dir)
+                StoreFiles.RemoveStaleTemps(dir, Regex.Escape(System.IO.Path.GetFileName(p)) + @"(\.bak)?");
     }
 }

@@ -15,7 +15,7 @@ namespace Kerbside.Platform.Prefs;
 /// The file is the player's progress, so nothing in it is ever lost without a copy: a damaged file, or
 /// one whose entries had to be corrected, is first copied beside itself under a free name; only then is
 /// it written over. One game at a time owns a store (an advisory lock file beside it); a second game on
-/// the same store reads it and never writes. A store that cannot be written says so once, keeps every
+/// the same store, or a game that cannot take the lock for any reason, reads it and never writes. A store that cannot be written says so once, keeps every
 /// change in memory and tries again later, waiting longer each time.
 /// </remarks>
 public sealed partial class PreferenceStore : IDisposable
@@ -59,6 +59,12 @@ public sealed partial class PreferenceStore : IDisposable
 
     /// <summary>True when another game owns this store: this one reads it and never writes.</summary>
     public bool SharedReadOnly { get; private set; }
+
+    /// <summary>
+    /// True when this run never writes the store, nor anything beside it: another game owns it, it cannot
+    /// be locked, or what stands at its path is no store file. <see cref="SaveProblem"/> says why.
+    /// </summary>
+    public bool ReadOnly => neverWrites is not null;
 
     /// <summary>How many times the store has been written to its file.</summary>
     public int FlushCount { get; private set; }

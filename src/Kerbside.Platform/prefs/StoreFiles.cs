@@ -75,6 +75,26 @@ public static class StoreFiles
         catch (UnauthorizedAccessException) { return path; }
     }
 
+    /// <summary>
+    /// The path with every link in it resolved, the folders' as well as the last part's (where a file
+    /// really lies); the full path as it is where that cannot be told.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!OperatingSystem.IsWindows())
+        {
+            var resolved = realpath(full, IntPtr.Zero);
+            if (resolved != IntPtr.Zero)
+            {
+                try { return Marshal.PtrToStringUTF8(resolved) ?? full; }
+                finally { free(resolved); }
+            }
+            return full;
+        }
+        return FinalTarget(full);
+    }
+
     /// <summary>True when the file is marked read-only for its owner (the mode, not who runs the game, decides).</summary>
     public static bool IsMarkedReadOnly(string path)
     {
@@ -130,14 +150,21 @@ public static class StoreFiles
     /// <summary>
     /// Takes the advisory lock that says one game owns the store at <paramref name="storePath"/>: a lock
     /// file beside it, held open exclusively until disposed. Returns nothing when another process holds
-    /// it (<paramref name="heldElsewhere"/> true) or when no lock file can be made there (the folder
-    /// refuses writes, so no write can happen either).
+    /// it (<paramref name="heldElsewhere"/> true), or when it cannot be taken at all (<paramref name="why"/>
+    /// says why, in words for the player): a game without the lock cannot know that it is alone, so it
+    /// must not write.
     /// </summary>
-    public static FileStream? TryLock(string storePath, out bool heldElsewhere)
+    public static FileStream? TryLock(string storePath, out bool heldElsewhere, out string? why)
     {
         heldElsewhere = false;
+        why = null;
         var lockPath = storePath + ".lock";
-        if (KindOf(lockPath) is not (PathKind.Missing or PathKind.RegularFile)) return null;
+        var kind = KindOf(lockPath);
+        if (kind is not (PathKind.Missing or PathKind.RegularFile))
+        {
+            why = $"the lock file {ShowPath(lockPath)} is {Describe(kind)}";
+            return null;
+        }
         try
         {
             return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -149,21 +176,143 @@ public static class StoreFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No lock file can be made (the folder refuses writes): try to lock an existing one read-only.
+            // No lock file can be made (the folder refuses writes): an existing one can still be locked
+            // read-only, and then the game owns the store, though its writes fail until the folder allows them.
             try
             {
-                return File.Exists(lockPath) ? new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None) : null;
+                if (File.Exists(lockPath)) return new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None);
             }
             catch (IOException e2) when (IsSharingViolation(e2))
             {
                 heldElsewhere = true;
                 return null;
             }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            var folder = Path.GetDirectoryName(lockPath)!;
+            why = FolderProblem(folder) ?? (e is UnauthorizedAccessException ? $"{ShowPath(folder)} is not writable" : Brief(e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What keeps <paramref name="folder"/> from being a folder for files: the nearest part of it that
+    /// exists is something else (a file, a device), in words; nothing when it is a folder or can become one.
+    /// </summary>
+    public static string? FolderProblem(string folder)
+    {
+        for (var at = Path.GetFullPath(folder); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            var kind = KindOf(at);
+            if (kind == PathKind.Missing) continue;
+            return kind == PathKind.Directory ? null : $"{ShowPath(at)} is {Describe(kind)}, not a folder";
+        }
+        return null;
+    }
+
+    /// <summary>Longest path a message shows whole; a longer one is shown by its two ends.</summary>
+    public const int ShownPathChars = 160;
+
+    /// <summary>A path as a message shows it: whole up to <see cref="ShownPathChars"/>, otherwise its start and its end.</summary>
+    public static string ShowPath(string path) =>
+        path.Length <= ShownPathChars ? path : string.Concat(path.AsSpan(0, ShownPathChars / 2 - 10), "…", path.AsSpan(path.Length - (ShownPathChars / 2 + 9)));
+
+    /// <summary>
+    /// A system message as a line shows it: one line, no control characters, at most 160 characters,
+    /// cut after a whole word.
+    /// </summary>
+    public static string Brief(string message)
+    {
+        var sb = new System.Text.StringBuilder(message.Length);
+        foreach (var c in message.Trim()) sb.Append(char.IsControl(c) ? ' ' : c);
+        var s = sb.ToString().TrimEnd('.');
+        if (s.Length <= 160) return s;
+        int cut = s.LastIndexOf(' ', 159);
+        return s[..(cut > 80 ? cut : 159)] + "…";
+    }
+
+    /// <summary>
+    /// Reads a file that must be a regular file of at most <paramref name="maxBytes"/>: a device, FIFO or
+    /// folder is refused before it is opened (a FIFO would wait for a writer, a device never ends), and
+    /// the bound holds while reading, whatever the file's size said. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> with a message in words.
+    /// </summary>
+    public static byte[] ReadRegular(string path, long maxBytes)
+    {
+        var kind = KindOf(path);
+        if (kind == PathKind.Missing) throw new FileNotFoundException("there is no such file", path);
+        if (kind != PathKind.RegularFile) throw new NotAFileException(kind);
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+        if (fs.Length > maxBytes) throw new FileTooLargeException(fs.Length, maxBytes);
+        var buffer = new byte[(int)Math.Min(fs.Length, maxBytes) + 1];
+        int got = 0;
+        while (true)
+        {
+            if (got == buffer.Length)
             {
-                return null;
+                // The file grew while it was read: it may grow only to the bound.
+                if (buffer.Length > maxBytes) throw new FileTooLargeException(got, maxBytes);
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L));
+            }
+            int n = fs.Read(buffer, got, buffer.Length - got);
+            if (n == 0) break;
+            got += n;
+        }
+        if (got > maxBytes) throw new FileTooLargeException(got, maxBytes);
+        return got == buffer.Length ? buffer : buffer[..got];
+    }
+
+    /// <summary>Something that is no regular file stands where a file was to be read.</summary>
+    public sealed class NotAFileException(PathKind kind) : IOException($"it is {Describe(kind)}, not a file");
+
+    /// <summary>A file larger than a reader takes.</summary>
+    public sealed class FileTooLargeException(long size, long max)
+        : IOException($"it is {Size(size)}, more than the {Size(max)} it may be")
+    {
+        private static string Size(long bytes) => bytes >= 1 << 20
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.#} MB")
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KB");
+    }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> to <paramref name="basePath"/>, or to "-2", "-3" … after it when the
+    /// name is taken, never over anything. Returns the name used; throws when the move cannot be made.
+    /// </summary>
+    public static string MoveToFreeName(string path, string basePath)
+    {
+        for (int n = 1; n <= 999; n++)
+        {
+            var candidate = n == 1 ? basePath : $"{basePath}-{n}";
+            if (Taken(candidate)) continue;
+            try
+            {
+                // A move that does not replace: it fails, rather than writes over, a name taken meanwhile.
+                if (KindOf(path) == PathKind.Directory) Directory.Move(path, candidate);
+                else File.Move(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (Taken(candidate) && KindOf(path) != PathKind.Missing)
+            {
+                // Taken between the look and the move: try the next name.
             }
         }
+        throw new IOException($"no free name beside {ShowPath(basePath)}");
+    }
+
+    /// <summary>
+    /// Removes the temp files that writes of <paramref name="file"/> left when their process was killed
+    /// ("NAME.tmp", "NAME.PID-N.tmp"); only the owner of the store may, since another game's write may be
+    /// under way. <paramref name="namePattern"/> is a regular expression for the names (no anchors).
+    /// </summary>
+    public static void RemoveStaleTemps(string folder, string namePattern)
+    {
+        if (!Directory.Exists(folder)) return;
+        var stale = new System.Text.RegularExpressions.Regex($@"^{namePattern}(\.\d+-\d+)?\.tmp$");
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder))
+                if (stale.IsMatch(Path.GetFileName(f)) && KindOf(f) == PathKind.RegularFile) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // EWOULDBLOCK from the lock on Linux (11) and macOS (35); the sharing violation on Windows (32).
@@ -173,6 +322,12 @@ public static class StoreFiles
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc")]
+    private static extern void free(IntPtr p);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

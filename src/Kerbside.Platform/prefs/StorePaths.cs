@@ -64,7 +64,22 @@ public static class StorePaths
         var home = Environment.GetEnvironmentVariable("HOME");
         if (home is null || IsAbsolute(home)) return null;
         var used = SystemFolder(Environment.SpecialFolder.UserProfile);
-        return IsAbsolute(used) ? $"HOME ('{home}') is not an absolute folder; the game uses the account's home folder {used}." : null;
+        return IsAbsolute(used) ? $"HOME ('{StoreFiles.ShowPath(home)}') is not an absolute folder; the game uses the account's home folder {used}." : null;
+    }
+
+    /// <summary>
+    /// A line for the log when <paramref name="variable"/> (XDG_DATA_HOME or XDG_STATE_HOME) is set but
+    /// not absolute, and so is ignored as the XDG rules ask; nothing otherwise.
+    /// </summary>
+    public static string? RelativeXdgNote(string variable)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(value) || IsAbsolute(value)) return null;
+        string used;
+        try { used = Path.GetDirectoryName(variable == "XDG_STATE_HOME" ? StateFolder() : DataFolder())!; }
+        catch (StorePathException) { return null; } // no home either: that is said on its own
+        return $"{variable} ('{StoreFiles.ShowPath(value)}') is not an absolute folder, so the game ignores it (as the XDG rules ask) and uses {StoreFiles.ShowPath(used)}.";
     }
 
     public static string DataFolder() => DataFolder(OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable, SystemFolder);

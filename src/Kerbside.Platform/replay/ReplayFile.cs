@@ -18,6 +18,13 @@ public static class ReplayFile
     /// <summary>Bounds a file must keep to: a few hours of play, at most.</summary>
     public const int MaxFileBytes = 32 << 20, MaxTapeBytes = 64 << 20, MaxFrames = 4_000_000, MaxSteps = 2_000_000, MaxStoreEntries = 4096;
 
+    /// <summary>Longest store key a replay carries, characters (the game's own are a few dozen).</summary>
+    public const int MaxKeyChars = 128;
+
+    /// <summary>True when a replay can carry a store value under <paramref name="key"/>: a short key of printable characters.</summary>
+    public static bool CanHoldKey(string key) =>
+        key.Length is > 0 and <= MaxKeyChars && !key.Any(char.IsControl) && System.Text.Encoding.UTF8.GetByteCount(key) <= 255;
+
     public static byte[] ToBytes(Replay r)
     {
         var w = new TapeWriter(Math.Max(1024, r.Frames.Length / 2 + r.Steps.Length / 2 + 512));
@@ -100,7 +107,7 @@ public static class ReplayFile
         for (int i = 0; i < n; i++)
         {
             string key = r.ShortString();
-            if (key.Length == 0 || key.Length > 128 || key.Any(char.IsControl)) throw new ReplayFormatException("a stored key in it is malformed");
+            if (!CanHoldKey(key)) throw new ReplayFormatException("a stored key in it is malformed");
             byte type = r.Byte();
             if (type == 0)
             {
@@ -146,18 +153,20 @@ public static class ReplayFile
         return result;
     }
 
-    /// <summary>Reads a replay file; a missing or unreadable file is a <see cref="ReplayFormatException"/> too.</summary>
+    /// <summary>
+    /// Reads a replay file: only a regular file, and never more than <see cref="MaxFileBytes"/> of it (a
+    /// device or a FIFO given as a replay is refused before it is opened). A missing, unreadable or
+    /// oversized file is a <see cref="ReplayFormatException"/> too.
+    /// </summary>
     public static Replay Read(string path)
     {
         byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFormatException("there is no such file");
-            if (info.Length > MaxFileBytes) throw new ReplayFormatException("it is too large to be a replay");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"it cannot be read ({e.Message})"); }
+        try { bytes = Prefs.StoreFiles.ReadRegular(path, MaxFileBytes); }
+        catch (Prefs.StoreFiles.FileTooLargeException) { throw new ReplayFormatException("it is too large to be a replay"); }
+        catch (Prefs.StoreFiles.NotAFileException e) { throw new ReplayFormatException(e.Message); }
+        catch (FileNotFoundException) { throw new ReplayFormatException("there is no such file"); }
+        catch (DirectoryNotFoundException) { throw new ReplayFormatException("there is no such file"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"it cannot be read ({Prefs.StoreFiles.Brief(e.Message)})"); }
         return FromBytes(bytes);
     }
 }

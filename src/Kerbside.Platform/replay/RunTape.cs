@@ -34,6 +34,12 @@ public sealed class RunTape
     /// <summary>Which store keys a replay starts from; the others (records of past runs) are left out. All, when unset.</summary>
     public Predicate<string>? KeepsKey { get; set; }
 
+    /// <summary>
+    /// The keys a run reads (the game's own), kept before any other should a store hold more values than
+    /// a replay carries. None are preferred when unset.
+    /// </summary>
+    public Predicate<string>? ReadsKey { get; set; }
+
     /// <summary>True in the run of a replay being played: nothing of it is kept.</summary>
     public bool IsPlayback => Feed is not null;
 
@@ -82,12 +88,22 @@ public sealed class RunTape
         if (Feed is { } feed) { feed.SceneLoading(); return; }
         recorder = null;
         var p = run.Prefs;
+        // What a replay copies of the store never stops it being kept: a key no replay can carry (a long
+        // one, added by hand) is one the game never reads, and a store of more values than a replay
+        // carries keeps the game's own first.
         var list = new List<StoreEntry>(p.Ints.Count + p.Floats.Count);
-        foreach (var (k, v) in p.Ints) if (KeepsKey?.Invoke(k) != false) list.Add(new StoreEntry(k, false, v, 0));
-        foreach (var (k, v) in p.Floats) if (KeepsKey?.Invoke(k) != false) list.Add(new StoreEntry(k, true, 0, v));
+        foreach (var (k, v) in p.Ints) if (Keeps(k)) list.Add(new StoreEntry(k, false, v, 0));
+        foreach (var (k, v) in p.Floats) if (Keeps(k)) list.Add(new StoreEntry(k, true, 0, v));
+        if (list.Count > ReplayFile.MaxStoreEntries)
+        {
+            var reads = ReadsKey;
+            list = list.OrderBy(e => reads?.Invoke(e.Key) == true ? 0 : 1).ThenBy(e => e.Key, StringComparer.Ordinal).Take(ReplayFile.MaxStoreEntries).ToList();
+        }
         list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         snapshot = list;
     }
+
+    private bool Keeps(string key) => ReplayFile.CanHoldKey(key) && KeepsKey?.Invoke(key) != false;
 
     internal void SceneLoaded(bool built)
     {
@@ -135,7 +151,11 @@ public sealed class RunTape
         var replay = r.Close(StateHash.Of(scene), run.Log);
         recorder = null;
         LastRecorded = replay;
-        try { Recorded?.Invoke(replay); }
-        catch (Exception e) { run.Log.Error($"replay: keeping the run failed: {e.GetType().Name}: {e.Message}"); }
+        // Each listener hears of it whatever another does: keeping the run and printing its line are apart.
+        foreach (var listener in Recorded?.GetInvocationList() ?? [])
+        {
+            try { ((Action<Replay>)listener)(replay); }
+            catch (Exception e) { run.Log.Error($"replay: keeping the run failed: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 }

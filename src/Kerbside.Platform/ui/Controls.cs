@@ -126,6 +126,7 @@ public enum IconKind
     None, Play, Pause, Home, Restart, Next, Back, Close, Settings, Garage, Coin, Lock, Check, Star,
     SteeringWheel, Arrows, Tilt, Left, Right, Up, Down, Pedal, Brake, Handbrake, IndicatorLeft, IndicatorRight, Hazard,
     Music, Sound, Exit, Help, Camera, Warning, Emoji, Trophy, Flag, Speed, Store, Shield, Bus, Keyboard, Mouse, Gamepad,
+    Language,
 }
 
 /// <summary>A vector icon.</summary>

@@ -68,9 +68,10 @@ public class BrokenContentTests
     /// <summary>The first number given to a key becomes a word; in a file without numbers, the first text becomes a number.</summary>
     private static string WrongType(string text)
     {
-        var number = new Regex(@"(""\w+""\s*:\s*)-?\d+(\.\d+)?");
+        // A key may be dotted ("menu.play" in a language table).
+        var number = new Regex(@"(""[\w.]+""\s*:\s*)-?\d+(\.\d+)?");
         if (number.IsMatch(text)) return number.Replace(text, "$1\"lots\"", 1);
-        return new Regex(@"(""\w+""\s*:\s*)""[^""]*""").Replace(text, "${1}42", 1);
+        return new Regex(@"(""[\w.]+""\s*:\s*)""[^""]*""").Replace(text, "${1}42", 1);
     }
 
     /// <summary>Removes the last entry of the first list of objects in the file.</summary>

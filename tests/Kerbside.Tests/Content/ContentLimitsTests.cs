@@ -72,6 +72,10 @@ public class ContentLimitsTests
         ["a drift node 1e8 m away"] = new("drift/course-0.json", n => O(n, "track.nodes[0]")["at"] = new JsonArray(1e8, 0), "track.nodes[0]: \"at\" lies more than 2000 m"),
         ["a cut-scene camera 1e8 m up"] = new("driving/level3.json", n => O(n, "cutscene.keys[0]")["at"] = new JsonArray(0, 1e8, 0), "cutscene.keys[0].at\" lies more than 2000 m"),
         ["traffic at a million m/s"] = new("driving/level2.json", n => O(n, "traffic[0]")["speed"] = 1e6, "traffic[0].speed must be above 0 and at most 60 m/s"),
+        // A car shape past the garage's would be drawn as another without a word.
+        ["traffic of car shape 7"] = new("driving/level0.json", n => O(n, "traffic[1]")["model"] = 7, "traffic[1].model 7 is not a car shape (0 to 3)"),
+        ["a parked car of shape -1"] = new("parking/carpark-0.json", n => Add(n, "Pieces", """{"kind": "parkedCar", "at": [0, 20], "model": -1}"""),
+            "\"model\" -1 is not a car shape (0 to 3)"),
 
         // Counts: every count a record can make is bounded.
         ["a building row with a gap of -18"] = new("parking/carpark-4.json", n => Add(n, "Pieces", """{"kind": "buildingRow", "from": [0, 0], "to": [0, 100], "gap": -18}"""),

@@ -1,138 +1,70 @@
-using System.Numerics;
-using Kerbside.Game.Levels;
+using System.Text.Json.Nodes;
+using Kerbside.Game.Content;
+using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
-using Kerbside.Platform.Engine;
-using Kerbside.Platform.Hosting;
-using Kerbside.Platform.Physics;
-using Kerbside.Platform.Timeline;
-using Kerbside.Platform.Visuals;
 using Kerbside.Tests.World;
 
 namespace Kerbside.Tests.Content;
 
 /// <summary>
-/// What the world of every level is made of, looked at as a player would find it: people, cars and
-/// trees at their own size, cut-scene cameras that never fly through a building or a wall, and no two
-/// volumes of one kind laid over each other (entering both would fire one rule twice).
+/// The content lint's world checks (the ones <c>--check-content</c> runs): every shipped level passes
+/// them, and a copy of a level spoilt the way a level author might spoil it is caught by the check
+/// meant for it, with a line naming the level and what is wrong.
 /// </summary>
 public class WorldContentTests
 {
     public static IEnumerable<object[]> Levels() => ClosedWorldTests.Levels();
 
-    private static (HeadlessHost Host, ModeController C) Open(string scene, int level)
-    {
-        var prefs = Platform.Prefs.PreferenceStore.InMemory();
-        bool drift = scene == SceneNames.CarDrifting;
-        prefs.SetInt(drift ? Game.Progress.Keys.CurrentLevel_drift : Game.Progress.Keys.CurrentLevel_drive, level);
-        prefs.SetInt(drift ? Game.Progress.Keys.UnlockLevel_drift : Game.Progress.Keys.UnlockLevel_drive, level);
-        var host = new Platform.Hosting.HeadlessHost(new Game.KerbsideGame(), prefs);
-        host.Start(scene);
-        host.Frame();
-        return (host, host.Scene.FindOne<ModeController>()!);
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
-    public void People_cars_and_trees_stand_at_their_own_size(string scene, int level)
+    public void Every_level_passes_the_world_checks(string scene, int level)
     {
-        var (host, _) = Open(scene, level);
-        using var _h = host;
-        var visuals = new List<Visual>();
-        host.Scene.FindAll(visuals);
-        var wrong = new List<string>();
-        foreach (var v in visuals)
-        {
-            if (v.Shape is not (Shape.Person or Shape.Car or Shape.Tree)) continue;
-            var s = v.Owner.Scale;
-            // A composite is drawn at its own size; a scale may grow or shrink it evenly, within reason.
-            var (lo, hi) = v.Shape == Shape.Tree ? (0.5f, 2.5f) : (0.85f, 1.15f);
-            bool even = MathF.Abs(s.X - s.Y) < 0.01f * s.Y && MathF.Abs(s.Z - s.Y) < 0.01f * s.Y;
-            if (!even || s.Y < lo || s.Y > hi) wrong.Add($"{v.Owner.Name} ({v.Shape}) at scale {s}");
-        }
-        Assert.True(wrong.Count == 0, string.Join("; ", wrong.Distinct().Take(10)));
+        var problems = ContentCheck.World(scene, level);
+        Assert.True(problems.Count == 0, $"{scene} level {level}: " + string.Join("; ", problems.Take(8)));
     }
+
+    /// <summary>A level's file, a piece added to it, and the start of the one line the lint must give.</summary>
+    public sealed record Case(string File, string Scene, int Level, string List, string Piece, string Says);
+
+    public static readonly Dictionary<string, Case> Cases = new()
+    {
+        // Entering both would fail the level twice over.
+        ["two failure volumes laid over each other"] = new("parking/carpark-0.json", SceneNames.CarParking, 0, "Pieces",
+            """{"kind": "volume", "tag": "levelfail", "at": [20, 50], "size": [4, 4]}, {"kind": "volume", "tag": "levelfail", "at": [21, 51], "size": [4, 4]}""",
+            "volumes: two \"levelfail\" volumes lie over each other"),
+        // A ramp up to the edge launches a car over it.
+        ["a ramp up to the world's edge"] = new("parking/carpark-0.json", SceneNames.CarParking, 0, "Pieces",
+            """{"kind": "ramp", "from": [0, 81], "yaw": 0, "length": 8.5, "width": 40, "height": 3}""",
+            "world: a car driven out from (0, 78) towards (0, 1) ends"),
+        ["a tree twenty metres tall"] = new("parking/carpark-1.json", SceneNames.CarParking, 1, "Pieces",
+            """{"kind": "tree", "at": [40, 40], "height": 20}""",
+            "size: tree (Tree) stands at scale"),
+        // The lesson's opening flight starts at (12, 30, -66).
+        ["a tower where the opening's camera starts"] = new("driving/level0.json", SceneNames.Gameplay, 0, "pieces",
+            """{"kind": "building", "at": [12, -66], "size": [10, 10], "height": 40}""",
+            "camera: cutscene 0 at 0.00 s is inside building"),
+    };
+
+    public static TheoryData<string> Names() => new(Cases.Keys);
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void Cut_scene_cameras_fly_clear_of_the_solid_world(string scene, int level)
+    [MemberData(nameof(Names))]
+    public void A_spoilt_level_is_caught_by_its_world_check(string name)
     {
-        var (host, c) = Open(scene, level);
-        using var _h = host;
-        var players = new List<TimelinePlayer>();
-        host.Scene.FindAll(players);
-        var solids = new List<Collider>();
-        host.Scene.FindAll(solids);
-        solids.RemoveAll(k => k.IsTrigger || k.AttachedBody is not null || !k.Owner.ActiveInHierarchy || k.Shape != ColliderShape.Box);
-        var bad = new List<string>();
-        foreach (var t in players)
-        {
-            if (t.CameraTrack.IsEmpty || !Played(t, c)) continue;
-            Vector3? last = null;
-            for (float time = 0; time <= t.Duration; time += 0.05f)
-            {
-                var (p, _) = t.CameraTrack.Evaluate(time);
-                if (solids.FirstOrDefault(k => Inside(k, p, 0.3f)) is { } k)
-                    bad.Add($"{t.Owner.Name} at {time:0.00} s is inside {k.Owner.Name} at {k.Owner.Position} size {k.Size}, camera {p}");
-                else if (last is { } q && PhysicsQueries.RaycastStatic(host.Scene, q, p - q, Vector3.Distance(p, q), out var hit))
-                    bad.Add($"{t.Owner.Name} at {time:0.00} s flies through {hit.Object.Name}");
-                last = p;
-            }
-        }
-        Assert.True(bad.Count == 0, string.Join("; ", bad.Take(8)));
-    }
+        var c = Cases[name];
+        using var dir = new TempDir();
+        BrokenContentTests.CopyTree(BrokenContentTests.ContentDir, dir.Path);
+        var path = Path.Combine(dir.Path, c.File);
+        var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        foreach (var piece in JsonNode.Parse($"[{c.Piece}]")!.AsArray().ToArray())
+            root[c.List]!.AsArray().Add(piece!.DeepClone());
+        File.WriteAllText(path, root.ToJsonString());
 
-    /// <summary>The cut-scenes of the level being played (the others fly over a world that is not built).</summary>
-    private static bool Played(TimelinePlayer t, ModeController c)
-    {
-        string n = t.Owner.Name;
-        return n.EndsWith($" {c.levels_no}", StringComparison.Ordinal);
-    }
-
-    private static bool Inside(Collider k, Vector3 p, float margin)
-    {
-        var centre = k.Owner.TransformPoint(k.Center);
-        var local = Vector3.Transform(p - centre, Quaternion.Inverse(k.Owner.Rotation));
-        var half = k.Size / 2 + new Vector3(margin);
-        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void No_two_volumes_of_one_kind_overlap(string scene, int level)
-    {
-        var (host, _) = Open(scene, level);
-        using var _h = host;
-        var all = new List<Collider>();
-        host.Scene.FindAll(all);
-        var volumes = all.Where(k => k.IsTrigger && k.Shape == ColliderShape.Box && k.Owner.Tag.Length > 0 && k.Owner.ActiveInHierarchy).ToList();
-        var overlaps = new List<string>();
-        for (int i = 0; i < volumes.Count; i++)
-            for (int j = i + 1; j < volumes.Count; j++)
-                if (volumes[i].Owner.Tag == volumes[j].Owner.Tag && Overlap(volumes[i], volumes[j], 0.02f))
-                    overlaps.Add($"\"{volumes[i].Owner.Tag}\" {volumes[i].Owner.Name} at {volumes[i].Owner.Position} and {volumes[j].Owner.Name} at {volumes[j].Owner.Position}");
-        Assert.True(overlaps.Count == 0, string.Join("; ", overlaps.Take(8)));
-    }
-
-    /// <summary>Two upright boxes overlap by more than <paramref name="slack"/> metres: in height, and on every axis of their footprints.</summary>
-    private static bool Overlap(Collider a, Collider b, float slack)
-    {
-        var ca = a.Owner.TransformPoint(a.Center);
-        var cb = b.Owner.TransformPoint(b.Center);
-        if (MathF.Abs(ca.Y - cb.Y) > (a.Size.Y + b.Size.Y) / 2 - slack) return false;
-        Vector2[] Axes(Collider k)
-        {
-            var r = Vector3.Transform(Vector3.UnitX, k.Owner.Rotation);
-            var f = Vector3.Transform(Vector3.UnitZ, k.Owner.Rotation);
-            return [Vector2.Normalize(new(r.X, r.Z)), Vector2.Normalize(new(f.X, f.Z))];
-        }
-        var aa = Axes(a); var ab = Axes(b);
-        var d = new Vector2(cb.X - ca.X, cb.Z - ca.Z);
-        foreach (var axis in aa.Concat(ab))
-        {
-            float ra = MathF.Abs(Vector2.Dot(aa[0], axis)) * a.Size.X / 2 + MathF.Abs(Vector2.Dot(aa[1], axis)) * a.Size.Z / 2;
-            float rb = MathF.Abs(Vector2.Dot(ab[0], axis)) * b.Size.X / 2 + MathF.Abs(Vector2.Dot(ab[1], axis)) * b.Size.Z / 2;
-            if (MathF.Abs(Vector2.Dot(d, axis)) > ra + rb - slack) return false;
-        }
-        return true;
+        var family = c.Scene == SceneNames.CarDrifting ? LevelFamily.Drift : LevelFamily.Drive;
+        List<string> problems;
+        int built;
+        using (ContentFile.UseRoot(dir.Path)) problems = ContentCheck.Run([(c.Scene, family, c.Level)], out built, world: true);
+        Assert.Equal(1, built);
+        Assert.Contains(problems, p => p.StartsWith($"{c.Scene} level {c.Level}: {c.Says}", StringComparison.Ordinal));
     }
 }

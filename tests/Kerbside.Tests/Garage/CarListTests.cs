@@ -36,6 +36,9 @@ public class CarListTests
     [InlineData("\"Own_B\"", "\"Own_A\"", "\"Own_A\" is used by an earlier car")]
     [InlineData("\"Own_B\"", "\"UserMoney\"", "\"UserMoney\" is one of the game's own keys")]
     [InlineData("\"Own_B\"", "\"CurrentPlayer\"", "one of the game's own keys")]
+    [InlineData("\"Own_B\"", "\"opt.quality\"", "\"opt.quality\" is in the game's own namespace \"opt.\"")]           // owning it would be a setting
+    [InlineData("\"Own_B\"", "\"rec.carparking.0.best\"", "is in the game's own namespace \"rec.\"")]                   // or a record
+    [InlineData("\"Own_B\"", "\"Own_B_with_a_name_far_too_long_to_be_a_key_of_the_store_carried_by_every_replay\"", "at most 64 characters")]
     [InlineData("\"#00ff00\"", "\"green\"", "Cars[1] (B).Paint")]
     [InlineData("\"Model\": 2", "\"Model\": 7", "Model 7 is not 0 to 3")]
     [InlineData("\"Preset\": 1", "\"Preset\": 3", "Preset 3 is not 0 to 2")]

@@ -12,7 +12,9 @@ public static class CommandLineRuns
     /// <param name="Env">Variables set for the run; a null value removes the variable.</param>
     /// <param name="Args">The command line; "{dir}" stands for the case's own folder.</param>
     /// <param name="Says">What the output must say (every piece of it).</param>
-    public sealed record Case(string[] Args, int Code, string[] Says, Dictionary<string, string?>? Env = null, Action<string>? Prepare = null, Action<string>? After = null);
+    /// <param name="Output">Further checks of the whole output (terminal and error streams).</param>
+    public sealed record Case(string[] Args, int Code, string[] Says, Dictionary<string, string?>? Env = null, Action<string>? Prepare = null, Action<string>? After = null,
+        Action<string>? Output = null);
 
     public static async Task Run(Case c)
     {
@@ -20,7 +22,8 @@ public static class CommandLineRuns
         c.Prepare?.Invoke(dir.Path);
         var (code, all) = await Start(c.Args, dir.Path, c.Env);
         Assert.True(c.Code == code, $"exit code {code}, not {c.Code}, for {string.Join(' ', c.Args)}:\n{all}");
-        foreach (var s in c.Says) Assert.True(all.Contains(s, StringComparison.Ordinal), $"the output lacks \"{s}\":\n{all}");
+        foreach (var s in c.Says) Assert.True(all.Contains(s.Replace("{dir}", dir.Path, StringComparison.Ordinal), StringComparison.Ordinal), $"the output lacks \"{s}\":\n{all}");
+        c.Output?.Invoke(all);
         c.After?.Invoke(dir.Path);
     }
 

@@ -7,6 +7,8 @@ public class OptionLaunchTests
 {
     private const string Usage = "usage: Kerbside.Desktop [options]";
 
+    private static readonly Lazy<Platform.Replays.Replay> TamperedRun = new(() => Replays.ReplayRuns.Autopilot(Game.Scenes.SceneNames.CarParking, 1));
+
     public static readonly Dictionary<string, Case> Cases = new()
     {
         ["an unknown scene"] = new(["--headless", "--prefs", "{dir}/p.json", "--scene", "nosuch"], 2, ["unknown scene 'nosuch'; scenes: mainmenu", Usage]),
@@ -25,6 +27,24 @@ public class OptionLaunchTests
         ["a damaged level at the start"] = new(["--headless", "--prefs", "{dir}/p.json", "--scene", "carparking"], 1,
             ["error: the scene could not be started: parking/carpark-0.json"],
             Env: new() { ["KERBSIDE_CONTENT"] = "{dir}/content" }, Prepare: dir => SpoilCopy(dir, "parking/carpark-0.json", "\"kind\": \"ground\",", "")),
+        // Names far longer than any path: said as such, never printed whole.
+        ["a --prefs path of 100,000 characters"] = new(["--headless", "--prefs", new string('p', 100_000)], 2,
+            ["--prefs takes a path of at most 4096 characters; the one given has 100000", Usage], Output: o => Assert.True(o.Length < 4000, $"{o.Length} characters of output")),
+        ["a --replay path of 100,000 characters"] = new(["--headless", "--replay", "/tmp/" + new string('r', 100_000)], 2,
+            ["--replay takes a path of at most 4096 characters"], Output: o => Assert.True(o.Length < 4000, $"{o.Length} characters of output")),
+        ["an unknown option of 100,000 characters"] = new(["--" + new string('x', 100_000)], 2,
+            ["unknown option '--xxxx"], Output: o => Assert.True(o.Length < 4000, $"{o.Length} characters of output")),
+        // A replay changed after it was recorded, its checksum made right again: the file, not the build, is what differs.
+        ["a tampered replay"] = new(["--headless", "--replay", "{dir}/run.kbr", "--prefs", "{dir}/p.json"], 1,
+            ["Kerbside: the replay {dir}/run.kbr does not play back the same: "],
+            Prepare: dir => File.WriteAllBytes(Path.Combine(dir, "run.kbr"), Platform.Replays.ReplayFile.ToBytes(Replays.ReplayRuns.WithSteps(TamperedRun.Value,
+                (step, input) => step > 200 && step < 260 ? input with { Steer = -input.Steer } : input))),
+            Output: o => Assert.DoesNotContain("simulation differs", o)),
+        // The lint's world checks run from the command line: a level author needs no test suite.
+        ["--check-content on a level with a world fault"] = new(["--check-content"], 1,
+            ["carparking level 0: volumes: two \"levelfail\" volumes lie over each other", "content: 1 problem(s)"],
+            Env: new() { ["KERBSIDE_CONTENT"] = "{dir}/content" }, Prepare: dir => SpoilCopy(dir, "parking/carpark-0.json", "\"kind\": \"arrow\", \"at\": [0, 9], \"yaw\": 0 },",
+                "\"kind\": \"arrow\", \"at\": [0, 9], \"yaw\": 0 }, { \"kind\": \"volume\", \"tag\": \"levelfail\", \"at\": [20, 50], \"size\": [4, 4] }, { \"kind\": \"volume\", \"tag\": \"levelfail\", \"at\": [21, 51], \"size\": [4, 4] },")),
     };
 
     public static TheoryData<string> Names() => new(Cases.Keys);
@@ -72,6 +92,22 @@ public class EnvironmentLaunchTests
         ["the store is /dev/null"] = new(["--headless", "--seconds", "0", "--prefs", "/dev/null"], 0, ["error: Preferences file /dev/null is a device, not a regular file"]),
         ["the store is a FIFO"] = new(["--headless", "--seconds", "1", "--prefs", "{dir}/fifo"], 0, ["is a FIFO (named pipe), not a regular file"],
             Prepare: dir => Progress.StoreFolder.MakeFifo(Path.Combine(dir, "fifo"))),
+        ["the store's folder is a file"] = new(["--headless", "--seconds", "9", "--prefs", "{dir}/afile/prefs.json"], 0,
+            ["error: Preferences file {dir}/afile/prefs.json cannot be kept: {dir}/afile is a file, not a folder; the game saves nothing this run"],
+            Prepare: dir => File.WriteAllText(Path.Combine(dir, "afile"), "mine"),
+            Output: o => Assert.Single(o.Split("afile is a file").Skip(1)), // said once, whole
+            After: dir => Assert.Equal("mine", File.ReadAllText(Path.Combine(dir, "afile")))),
+        ["a relative XDG_DATA_HOME"] = new(["--headless", "--seconds", "0"], 0,
+            ["warning: XDG_DATA_HOME ('rel') is not an absolute folder, so the game ignores it (as the XDG rules ask) and uses {dir}/home/.local/share."],
+            Env: new() { ["XDG_DATA_HOME"] = "rel", ["HOME"] = "{dir}/home" }, Prepare: dir => Directory.CreateDirectory(Path.Combine(dir, "home")),
+            After: dir => Assert.True(File.Exists(Path.Combine(dir, "home", ".local", "share", "kerbside", "prefs.json.lock")))),
+        // Devices and FIFOs given as files are refused before they are opened: a device never ends, a FIFO waits for ever.
+        ["--replay /dev/urandom"] = new(["--headless", "--replay", "/dev/urandom", "--prefs", "{dir}/p.json"], 2, ["Kerbside: the replay /dev/urandom was refused: it is a device, not a file"]),
+        ["--script /dev/zero"] = new(["--headless", "--script", "/dev/zero", "--prefs", "{dir}/p.json"], 2, ["Kerbside: the script /dev/zero cannot be used: it is a device, not a file"]),
+        ["--replay a FIFO"] = new(["--headless", "--replay", "{dir}/fifo", "--prefs", "{dir}/p.json"], 2, ["was refused: it is a FIFO (named pipe), not a file"],
+            Prepare: dir => Progress.StoreFolder.MakeFifo(Path.Combine(dir, "fifo"))),
+        ["--script a FIFO"] = new(["--headless", "--script", "{dir}/fifo", "--prefs", "{dir}/p.json"], 2, ["cannot be used: it is a FIFO (named pipe), not a file"],
+            Prepare: dir => Progress.StoreFolder.MakeFifo(Path.Combine(dir, "fifo"))),
         ["a damaged store, told on the terminal and in the log"] = new(["--headless", "--seconds", "0", "--prefs", "{dir}/p.json"], 0,
             ["error: Preferences file ", "p.json is damaged (not valid JSON); kept it as "],
             Prepare: dir => File.WriteAllText(Path.Combine(dir, "p.json"), "{ not json"),
@@ -80,10 +116,10 @@ public class EnvironmentLaunchTests
 
     public static TheoryData<string> Names() => new(Cases.Keys);
 
-    [Theory]
+    [LinuxTheory("X displays, FIFOs and HOME as Linux has them")]
     [MemberData(nameof(Names))]
-    public Task An_unusable_environment_ends_with_one_clear_line_and_its_code(string name) =>
-        OperatingSystem.IsLinux() ? Run(Cases[name]) : Task.CompletedTask; // X displays, FIFOs and HOME as Linux has them
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public Task An_unusable_environment_ends_with_one_clear_line_and_its_code(string name) => Run(Cases[name]);
 
     [Theory]
     [InlineData(null, null, "no display found")]
@@ -99,9 +135,18 @@ public class EnvironmentLaunchTests
     }
 
     [Fact]
-    public void A_display_that_never_answers_is_given_up_after_a_few_seconds()
+    public void A_display_that_never_answers_is_given_up_after_its_wait()
     {
-        var problem = Desktop.DisplayProbe.Problem(k => k == "DISPLAY" ? "far.away:0" : null, _ => { Thread.Sleep(TimeSpan.FromSeconds(30)); return true; });
-        Assert.Contains("does not answer", problem);
+        // The display answers only once the test has its verdict: the probe must not wait for it.
+        var answers = new TaskCompletionSource<bool>();
+        try
+        {
+            var problem = Desktop.DisplayProbe.Problem(k => k == "DISPLAY" ? "far.away:0" : null, _ => answers.Task.Result, TimeSpan.FromMilliseconds(50));
+            Assert.Contains("the display 'far.away:0' (DISPLAY) does not answer", problem);
+        }
+        finally
+        {
+            answers.SetResult(true);
+        }
     }
 }

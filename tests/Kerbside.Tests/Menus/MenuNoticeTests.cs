@@ -45,10 +45,10 @@ public class MenuNoticeTests
         Assert.False(v.Object("recovery notice").ActiveSelf);
     }
 
-    [Fact]
+    [LinuxFact("file modes as Linux has them")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_read_only_store_is_noticed_and_the_notice_goes_when_saving_works_again()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
         File.WriteAllText(path, """{"int": {"UserMoney": 5, "GamePlayFirstTime": 1}}""");

@@ -4,6 +4,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Physics;

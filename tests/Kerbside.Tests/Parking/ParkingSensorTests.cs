@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kerbside.Game.Levels;
 using Kerbside.Game.Rules;
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Platform.Audio;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;

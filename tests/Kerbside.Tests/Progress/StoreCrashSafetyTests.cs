@@ -10,10 +10,10 @@ namespace Kerbside.Tests.Progress;
 /// </summary>
 public class StoreCrashSafetyTests
 {
-    [Fact]
+    [LinuxFact("SIGKILL semantics: the run is made on Linux")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public async Task A_killed_writer_leaves_a_sound_store_with_the_old_or_the_new_values()
     {
-        if (!OperatingSystem.IsLinux()) return; // SIGKILL semantics: the run is made on Linux
         int runs = int.TryParse(Environment.GetEnvironmentVariable("KERBSIDE_CRASH_RUNS"), out var n) ? n : 20;
         var probe = RepoPaths.BuiltDll("tests/Kerbside.StoreProbe", "Kerbside.StoreProbe");
         Assert.True(File.Exists(probe), $"the store probe is not built: {probe}");

@@ -16,6 +16,9 @@ public sealed class StoreFolder : IDisposable
     private readonly List<byte[]> written = new();
 
     public string Path => dir.Path;
+
+    /// <summary>Every byte string this folder was given, in order.</summary>
+    public IReadOnlyList<byte[]> Written => written;
     public string Store => dir.File("prefs.json");
     public string Backup => Store + ".bak";
     public string File(string name) => dir.File(name);
@@ -163,6 +166,7 @@ public static class OtherUser
         public IEnumerable<string> Findings => Log.Where(l => !l.StartsWith("info:", StringComparison.Ordinal));
         public bool Saved => Lines.Contains("saved: yes");
         public string Problem => Value("problem");
+        public string SideProblem => Value("side");
         public int Attempts => int.Parse(Value("attempts"), System.Globalization.CultureInfo.InvariantCulture);
         public int? Read(string key) => Lines.FirstOrDefault(l => l.StartsWith($"read {key}=", StringComparison.Ordinal)) is { } l
             ? int.Parse(l[(l.IndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture) : null;

@@ -13,7 +13,7 @@ public class StoreReadTests
     public enum Node { Missing, File, Folder, Fifo, DeviceLink }
 
     /// <param name="Store">The store file's text (when <paramref name="StoreNode"/> is a file).</param>
-    /// <param name="Expect">Whole numbers the store must read ("UserMoney=5"; "UserMoney=" for absent).</param>
+    /// <param name="Expect">Values the store must read ("UserMoney=5"; "UserMoney=" for absent; "f:musicValue=0.5" for a decimal).</param>
     /// <param name="Level">The one line the case gives, or nothing.</param>
     /// <param name="Saves">Whether a change reaches the file afterwards.</param>
     /// <param name="Kept">
@@ -49,7 +49,13 @@ public class StoreReadTests
         ["not JSON"] = new(Node.File, "{ this is not json", Node.Missing, null, ["UserMoney="], LogLevel.Error, "is damaged (not valid JSON); kept it as", true),
         ["cut short"] = new(Node.File, Sound[..30], Node.Missing, null, ["UserMoney="], LogLevel.Error, "is damaged (not valid JSON)", true),
         ["a list"] = new(Node.File, "[1, 2, 3]", Node.Missing, null, ["UserMoney="], LogLevel.Error, "is damaged (not a JSON object)", true),
-        ["\"int\" a list"] = new(Node.File, """{"int": [1], "float": {}}""", Node.Missing, null, ["UserMoney="], LogLevel.Error, "must be objects", true),
+        // One spoilt section takes nothing from the other.
+        ["\"float\" a list beside 5000 coins"] = new(Node.File, """{"int": {"UserMoney": 5000, "GamePlayFirstTime": 1}, "float": [0.5, 1]}""", Node.Missing, null,
+            ["UserMoney=5000", "GamePlayFirstTime=1"], LogLevel.Warning, "the \"float\" section is a list, not an object; its values read as absent; the file as it was is kept as", true),
+        ["\"int\" text beside a volume"] = new(Node.File, """{"int": "lots", "float": {"musicValue": 0.5}}""", Node.Missing, null,
+            ["UserMoney=", "f:musicValue=0.5"], LogLevel.Warning, "the \"int\" section is text, not an object", true),
+        ["nested too deep"] = new(Node.File, "{\"int\": {\"UserMoney\": " + new string('[', 200) + new string(']', 200) + "}}", Node.Missing, null,
+            ["UserMoney="], LogLevel.Error, "is damaged (nested more than 64 levels deep, far deeper than a store); kept it as", true),
         ["empty"] = new(Node.File, "", Node.Missing, null, ["UserMoney="], LogLevel.Error, "is damaged (the file is empty)", true),
         ["blank"] = new(Node.File, " \n\t ", Node.Missing, null, ["UserMoney="], LogLevel.Error, "is damaged (the file is empty)", true),
         ["damaged, with a sound backup"] = new(Node.File, "garbage", Node.File, Sound,
@@ -73,11 +79,11 @@ public class StoreReadTests
 
     public static TheoryData<string> Names() => new(Cases.Keys);
 
-    [Theory]
+    [LinuxTheory("FIFOs and links are made with Linux's calls")]
     [MemberData(nameof(Names))]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_spoilt_store_gives_one_line_reads_what_it_can_and_loses_nothing(string name)
     {
-        if (!OperatingSystem.IsLinux()) return; // FIFOs and links are made with Linux's calls
         var c = Cases[name];
         using var f = new StoreFolder();
         Make(f, f.Store, c.StoreNode, c.Store);
@@ -98,7 +104,9 @@ public class StoreReadTests
             foreach (var e in c.Expect)
             {
                 var (key, value) = (e.Split('=')[0], e.Split('=')[1]);
-                if (value.Length == 0) Assert.False(store.HasInt(key), $"{key} should read as absent");
+                if (key.StartsWith("f:", StringComparison.Ordinal))
+                    Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), store.GetFloat(key[2..], -1f));
+                else if (value.Length == 0) Assert.False(store.HasInt(key), $"{key} should read as absent");
                 else Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), store.GetInt(key));
             }
             f.AssertNothingLost();
@@ -135,7 +143,7 @@ public class StoreReadTests
         var (store, log) = f.Open();
         using (store)
         {
-            Assert.Contains("cannot be read (it is 16 MB, far larger than a store)", Assert.Single(StoreFolder.Findings(log)).Text);
+            Assert.Contains("cannot be read (it is more than 16 MB, far larger than a store)", Assert.Single(StoreFolder.Findings(log)).Text);
             store.SetInt("UserMoney", 5);
             Assert.False(store.Flush());
         }

@@ -59,10 +59,10 @@ public class StoreSetAsideTests
         Assert.Equal("someone else's", File.ReadAllText(f.Store + suffix + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-2"));
     }
 
-    [Fact]
+    [LinuxFact("links and file modes as Linux has them")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_damaged_store_behind_a_link_is_copied_aside_and_the_link_kept()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var f = new StoreFolder();
         var target = f.File("progress.json");
         f.Write(target, "garbage");

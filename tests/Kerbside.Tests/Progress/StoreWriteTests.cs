@@ -13,15 +13,15 @@ public class StoreWriteTests
 
     public enum Layout { LinkToFile, LinkChain, DanglingLink, PrivateFile, BackupIsAFolder }
 
-    [Theory]
+    [LinuxTheory("links and file modes as Linux has them")]
     [InlineData(Layout.LinkToFile)]
     [InlineData(Layout.LinkChain)]
     [InlineData(Layout.DanglingLink)]
     [InlineData(Layout.PrivateFile)]
     [InlineData(Layout.BackupIsAFolder)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_store_is_written_through_its_links_and_keeps_its_mode(Layout layout)
     {
-        if (!OperatingSystem.IsLinux()) return; // links and modes as Linux has them
         using var f = new StoreFolder();
         Directory.CreateDirectory(f.File("real"));
         var target = f.File("real/progress.json");
@@ -72,10 +72,10 @@ public class StoreWriteTests
         else using (var bak = PreferenceStore.Open(f.Backup)) Assert.Equal(900, bak.GetInt("UserMoney"));
     }
 
-    [Fact]
+    [LinuxFact("links and file modes as Linux has them")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_read_only_store_is_left_read_only_said_once_and_tried_again_later()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var f = new StoreFolder();
         f.Write(f.Store, Sound);
         var readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
@@ -108,10 +108,10 @@ public class StoreWriteTests
         Assert.Equal(900, again.GetInt("UserMoney"));
     }
 
-    [Fact]
+    [LinuxFact("links and file modes as Linux has them")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_last_save_at_quit_is_tried_at_once_and_a_loss_is_said()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var f = new StoreFolder();
         f.Write(f.Store, Sound);
         File.SetUnixFileMode(f.Store, UnixFileMode.UserRead);

@@ -146,8 +146,9 @@ public class ReplayFileTests
         Assert.False(File.Exists(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "carparking-0.kbr.refused-*"));
 
-        // The next run of the level is kept in its place.
+        // The next run of the level is kept in its place, written with the store at the end of the frame.
         Assert.True(best.Offer(run));
+        store.Flush();
         var fresh = new BestRuns();
         fresh.Use(store, log, cars: 3);
         Assert.Equal(run.EndHash, fresh.Get(SceneNames.CarParking, 0)?.EndHash);

@@ -141,7 +141,9 @@ public class ReplayTheatreTests
         host.Frame();
         var theatre = In(host, () => ReplayTheatre.Open(host.Scene, steered, check: true));
         Assert.True(host.RunUntil(() => theatre.State == ReplayTheatre.Phase.Refused, 60 * 30), $"{theatre.State}");
-        Assert.Contains("simulation differs", theatre.Problem);
+        // Its header names this build's simulation: the file, not the build, is what differs.
+        Assert.Contains("does not play back as it was recorded", theatre.Problem);
+        Assert.DoesNotContain("simulation differs", theatre.Problem);
         Assert.False(host.Run.Get<PlaybackScreen>().Showing, "nothing of the refused run is shown");
     }
 }

@@ -32,8 +32,9 @@ public class SpeedZoneTests
     [Theory]
     [InlineData(49.9f, false)]
     [InlineData(50.0f, false)]
-    [InlineData(50.00001f, false)] // the float noise of a car held at 50: the speedometer shows 50
-    [InlineData(50.04f, false)]
+    [InlineData(50.00001f, false)] // the float noise of a car held at 50 (a unit or two in the last place)
+    [InlineData(50.001f, true)]    // a thousandth above is above: only noise is forgiven, not a tenth
+    [InlineData(50.04f, true)]
     [InlineData(50.06f, true)]
     [InlineData(50.1f, true)]
     [InlineData(-50.1f, true)]

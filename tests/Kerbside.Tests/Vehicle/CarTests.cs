@@ -143,9 +143,9 @@ public class CarTests
         Assert.True(atSpeed < HandlingPresets.Road.MaxSteerDegrees * 0.75f, $"lock at speed {atSpeed}°");
     }
 
-    private static List<ulong> ScriptedRun()
+    private static List<ulong> ScriptedRun(int preset = 2)
     {
-        using var host = CarRig.Host(preset: 2, extra: s =>
+        using var host = CarRig.Host(preset: preset, extra: s =>
         {
             for (int i = 0; i < 6; i++) Phys.Box(s, $"crate{i}", new Vector3(-3 + i * 1.2f, 0.5f, 40), Vector3.One, mass: 40f);
         });
@@ -171,6 +171,21 @@ public class CarTests
         var second = ScriptedRun();
         Assert.Equal(first, second);
         Assert.Equal(first.Count, first.Distinct().Count());
+    }
+
+    /// <summary>
+    /// The scripted drive's end on each preset, as the physics step drives it today. A change to the
+    /// step that moves one of these is a change of handling: raise <c>Simulation.Version</c> with it,
+    /// because every kept replay then drives elsewhere. A tidy-up of the step must leave them alone.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "65d54a2fe7921ec4")]
+    [InlineData(1, "0327f7e81d966ebb")]
+    [InlineData(2, "7685e2764cbb1eb7")]
+    public void The_physics_step_drives_the_scripted_run_as_it_always_has(int preset, string expected)
+    {
+        var hashes = ScriptedRun(preset);
+        Assert.Equal(expected, $"{hashes[^1]:x16}");
     }
 
     [Fact]

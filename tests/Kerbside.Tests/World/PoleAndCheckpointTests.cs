@@ -28,8 +28,46 @@ public class PoleAndCheckpointTests
         Assert.True(fall.ActiveSelf);
     }
 
+    [Theory]
+    // What the pole does among a pole's fall volumes A and B, and the sounds it makes.
+    [InlineData("enter A, enter B, leave A, leave B", 1)]    // lies across two, then rolls off both: one entry
+    [InlineData("enter A, leave A, enter A", 2)]             // out of them all and back at once: an entry of its own
+    [InlineData("enter A, enter B, leave B, enter B", 1)]    // still lying in A while it rolls out of B and back
+    [InlineData("enter A, enter A", 2)]                      // into A anew though its "left" never came
+    public void A_pole_sounds_on_each_entry_from_outside_all_its_fall_volumes(string moves, int plays)
+    {
+        using var stage = ModeStage.Driving(SceneNames.CarDrifting);
+        var pole = stage.Get(() => stage.Host.Scene.CreateObject("pole").AddComponent<polescript>());
+        var volumes = new Dictionary<string, SceneObject> { ["A"] = stage.MakeVolume("polefall"), ["B"] = stage.MakeVolume("polefall") };
+        foreach (var move in moves.Split(", "))
+        {
+            var v = volumes[move.Split(' ')[1]];
+            // One physics step apart: no wait stands between a fall and the next.
+            stage.Do(() => { if (move.StartsWith("enter", StringComparison.Ordinal)) pole.DeliverTriggerEntered(v); else pole.DeliverTriggerLeft(v); });
+            stage.Host.Frame();
+        }
+        Assert.Equal((plays, plays), (stage.Drift.sound2.PlayCount, stage.Drift.sound3.PlayCount));
+    }
+
+    /// <summary>Counts a pole's entries into fall volumes: how many it is in at once, and how often it came in from outside them all.</summary>
+    private sealed class FallWatch : Component
+    {
+        private readonly HashSet<SceneObject> inside = new(ReferenceEqualityComparer.Instance);
+        public int MostAtOnce, FromOutside;
+
+        protected override void OnTriggerEntered(SceneObject other)
+        {
+            if (other.Tag != WorldTags.polefall) return;
+            if (inside.Count == 0) FromOutside++;
+            inside.Add(other);
+            MostAtOnce = Math.Max(MostAtOnce, inside.Count);
+        }
+
+        protected override void OnTriggerLeft(SceneObject other) => inside.Remove(other);
+    }
+
     [Fact]
-    public void A_pole_knocked_over_on_a_course_sounds_once_however_many_fall_volumes_it_crosses()
+    public void A_pole_knocked_over_on_a_course_sounds_once_for_each_time_it_lands_in_its_fall_volumes_however_many_it_lies_across()
     {
         var (host, c) = ClosedWorldTests.Level(SceneNames.CarDrifting, 4);
         using var _ = host;
@@ -37,11 +75,14 @@ public class PoleAndCheckpointTests
         var poles = new List<polescript>();
         host.Scene.FindAll(poles);
         // Toppled towards each corner and each side of the ground round its foot: falling into a
-        // corner it lies across two of the volumes laid there, and sweeps a third on the way.
+        // corner it lies across two of the volumes laid there, and sweeps a third on the way; one
+        // toppled along a side hops clear of them all as it lands, and lands again.
         var pushes = new[] { new Vector3(1, 0, 1), new Vector3(-1, 0, 1), new Vector3(1, 0, 0), new Vector3(0, 0, -1) };
+        int across = 0;
         for (int i = 0; i < pushes.Length; i++)
         {
             var pole = poles[i];
+            var watch = stage(pole);
             int before = drift.sound2.PlayCount;
             using (host.Run.Enter())
             {
@@ -51,7 +92,15 @@ public class PoleAndCheckpointTests
             }
             host.RunGameSeconds(4);
             Assert.True(pole.Owner.Up.Y < 0.8f, $"{pole.Owner.Name} {i} did not fall: up {pole.Owner.Up}");
-            Assert.Equal(1, drift.sound2.PlayCount - before);
+            Assert.True(watch.FromOutside >= 1, $"pole {i} never entered a fall volume");
+            Assert.Equal(watch.FromOutside, drift.sound2.PlayCount - before);
+            if (watch.MostAtOnce >= 2) across++;
+        }
+        Assert.True(across >= 2, "no pole lay across two fall volumes at once");
+
+        FallWatch stage(polescript p)
+        {
+            using (host.Run.Enter()) return p.Owner.AddComponent<FallWatch>();
         }
     }
 

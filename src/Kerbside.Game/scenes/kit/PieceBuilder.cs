@@ -158,7 +158,7 @@ public static class PieceBuilder
                 return null;
             }
             case ParkedCarPiece pc:
-                return kit.ParkedCar(P(pc.At, where, "at"), pc.Yaw, Color(pc.Paint, where) ?? Rgba.White, pc.Model, Tag(pc.Tag, where));
+                return kit.ParkedCar(P(pc.At, where, "at"), pc.Yaw, Color(pc.Paint, where) ?? Rgba.White, CarModel(pc.Model, where), Tag(pc.Tag, where));
             case RampPiece rp:
                 return kit.Ramp(P(rp.From, where, "from"), rp.Yaw, Size(rp.Length, where, "length"), Size(rp.Width, where, "width"),
                     Within(rp.Height, -ContentLimits.MaxHeight, ContentLimits.MaxHeight, where, "height"), Color(rp.Color, where) ?? Palette.Concrete);
@@ -277,6 +277,10 @@ public static class PieceBuilder
         string lower = least == float.Epsilon ? "above 0" : $"{ContentLimits.Num(least)} or more";
         throw new ContentException($"{where}: \"{name}\" {ContentLimits.Num(v)} must be {lower} and at most {ContentLimits.Num(most)} m");
     }
+
+    /// <summary>A car shape: one of the garage's (a number past them would be drawn as another without a word).</summary>
+    private static int CarModel(int model, string where) =>
+        model is >= 0 and <= CarList.MaxModel ? model : throw new ContentException($"{where}: \"model\" {model} is not a car shape (0 to {CarList.MaxModel})");
 
     private static Rgba? Color(string? hex, string where)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -27,14 +28,14 @@ public static class BootScenes
         bg.Roundness = 0.25f;
 
         var title = scene.CreateObject("title", root).AddComponent<Label>();
-        title.Text = "KERBSIDE";
+        title.Text = Texts.Get("game.title");
         title.FontSize = 120;
         title.Size = new Vector2(900, 140);
         title.Offset = new Vector2(0, -35);
         title.Color = Rgba.Hex("#ffd166");
 
         var tagline = scene.CreateObject("tagline", root).AddComponent<Label>();
-        tagline.Text = "driving school · parking · drift";
+        tagline.Text = Texts.Get("splash.tagline");
         tagline.FontSize = 34;
         tagline.Size = new Vector2(900, 50);
         tagline.Offset = new Vector2(0, 68);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
@@ -18,17 +19,17 @@ public static partial class MainMenuScene
             menu.Mainmenu = screen;
             var exit = L.BackButton(s, screen, "exit button", Do(menu.exit_function));
             exit.Icon = IconKind.Exit;
-            var title = L.Text(s, "title", screen, "KERBSIDE", L.TitleSize + 16, new(640, 90), new(0, L.Margin - 6), L.Gold);
+            var title = L.Text(s, "title", screen, Texts.Get("game.title"), L.TitleSize + 16, new(640, 90), new(0, L.Margin - 6), L.Gold);
             title.Anchor = title.Pivot = new(0.5f, 0);
             Coins(screen, "main");
 
             var card = L.CardAt(s, "main card", screen, new(0, 0.5f), new(L.Margin, 40), new(420, 472));
             var c = card.Owner;
             var wide = new Vector2(L.WideButton, L.ButtonHeight);
-            var play = L.Button(s, "play button", c, "Play", IconKind.Play, wide, L.Primary, Do(menu.mode_selection));
+            var play = L.Button(s, "play button", c, Texts.Get("menu.play"), IconKind.Play, wide, L.Primary, Do(menu.mode_selection));
             play.FocusFirst = true;
-            var garage = L.Button(s, "garage button", c, "Garage", IconKind.Garage, wide, L.Secondary, Do(menu.garage_function));
-            var settings = L.Button(s, "settings button", c, "Settings", IconKind.Settings, wide, L.Secondary, Do(menu.settingfunction));
+            var garage = L.Button(s, "garage button", c, Texts.Get("menu.garage"), IconKind.Garage, wide, L.Secondary, Do(menu.garage_function));
+            var settings = L.Button(s, "settings button", c, Texts.Get("menu.settings"), IconKind.Settings, wide, L.Secondary, Do(menu.settingfunction));
 
             var pages = s.CreateObject("outside pages", c).AddComponent<Panel>();
             pages.Color = L.Clear;
@@ -37,10 +38,10 @@ public static partial class MainMenuScene
             pages.Size = new(2 * page.X + 14, 60 * 2 + 14);
             Widget[] links =
             [
-                L.Button(s, "more games button", pages.Owner, "More games", IconKind.Store, page, L.Night, Do(menu.more_games)),
-                L.Button(s, "privacy button", pages.Owner, "Privacy", IconKind.Shield, page, L.Night, Do(menu.privacy_policy)),
-                L.Button(s, "rate button", pages.Owner, "Rate us", IconKind.Star, page, L.Night, Do(menu.rate_us)),
-                L.Button(s, "bus game button", pages.Owner, "Bus game", IconKind.Bus, page, L.Night, Do(menu.bus_game_link)),
+                L.Button(s, "more games button", pages.Owner, Texts.Get("menu.moreGames"), IconKind.Store, page, L.Night, Do(menu.more_games)),
+                L.Button(s, "privacy button", pages.Owner, Texts.Get("menu.privacy"), IconKind.Shield, page, L.Night, Do(menu.privacy_policy)),
+                L.Button(s, "rate button", pages.Owner, Texts.Get("menu.rateUs"), IconKind.Star, page, L.Night, Do(menu.rate_us)),
+                L.Button(s, "bus game button", pages.Owner, Texts.Get("menu.busGame"), IconKind.Bus, page, L.Night, Do(menu.bus_game_link)),
             ];
             foreach (var w in links) ((Button)w).FontSize = 20;
             // The privacy statement ships with the game; the other pages need an address in the build settings.
@@ -57,13 +58,13 @@ public static partial class MainMenuScene
             screen.SetActive(false);
             var card = L.CardAt(s, "exit card", screen, new(0.5f, 0.5f), Vector2.Zero, new(600, 300), L.Night);
             var c = card.Owner;
-            L.Text(s, "heading", c, "Leave Kerbside?", L.HeadingSize, new(540, 56), new(0, -80), L.Gold);
-            L.Text(s, "body", c, "Your coins and levels are saved.", L.BodySize - 4, new(540, 40), new(0, -26));
+            L.Text(s, "heading", c, Texts.Get("menu.exit.heading"), L.HeadingSize, new(540, 56), new(0, -80), L.Gold);
+            L.Text(s, "body", c, Texts.Get("menu.exit.body"), L.BodySize - 4, new(540, 40), new(0, -26));
             var size = new Vector2(230, L.ButtonHeight);
-            var stay = L.Button(s, "stay button", c, "Stay", IconKind.Back, size, L.Primary, Do(menu.mainmenu_function));
+            var stay = L.Button(s, "stay button", c, Texts.Get("menu.exit.stay"), IconKind.Back, size, L.Primary, Do(menu.mainmenu_function));
             stay.IsBack = true;
             stay.FocusFirst = true;
-            var quit = L.Button(s, "quit button", c, "Quit", IconKind.Exit, size, L.Danger, Do(menu.game_exit));
+            var quit = L.Button(s, "quit button", c, Texts.Get("menu.exit.quit"), IconKind.Exit, size, L.Danger, Do(menu.game_exit));
             L.Row([stay, quit], L.Gap * 2, y: 70);
         }
 

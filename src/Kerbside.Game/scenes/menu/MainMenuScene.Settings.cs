@@ -38,6 +38,7 @@ public static partial class MainMenuScene
             var tilt = SchemeButton(card, "tilt button", "Tilt", IconKind.Tilt, size, out menu.tilt_sprite, menu.tiltcontrols);
             L.Row([wheel, arrows, tilt], L.Gap * 2, y: 24);
             BuildMoreSettings(card);
+            BuildLanguageButton(screen);
             screen.SetActive(false);
         }
 

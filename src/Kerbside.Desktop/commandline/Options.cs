@@ -56,6 +56,9 @@ public sealed class Options
     /// <summary>Most frames <c>--frames</c> asks for: a day of frames at 60 a second.</summary>
     public const int MaxFrames = 24 * 3600 * 60;
 
+    /// <summary>Longest path an option takes, characters: longer than any path the system opens.</summary>
+    public const int MaxPathChars = 4096;
+
     /// <summary>True when the run is driven by a fixed clock of 1/60 s a frame (screenshots, scripts, frame counts).</summary>
     public bool FixedClock => ScreenshotPath is not null || ScriptPath is not null || Frames is not null;
 
@@ -78,7 +81,8 @@ public sealed class Options
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
           --autopilot        the autopilot drives the level's route (a demo of the lesson)
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
-          --check-content    build every scene and level from the content files, report problems, quit
+          --check-content    build every scene and level from the content files, check each level's world,
+                             report problems, quit
           --help             show this text
         """;
 
@@ -92,11 +96,19 @@ public sealed class Options
         {
             string a = args[i];
             // The last of two values would silently win: say so instead.
-            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{a} is given twice"; return null; }
+            if (a.StartsWith('-') && !seen.Add(a == "-h" ? "--help" : a)) { error = $"{Shown(a)} is given twice"; return null; }
             string? Value()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
+            }
+            // A path no system opens is said as such, not printed whole (it may be megabytes).
+            string? tooLong = null;
+            string? PathValue()
+            {
+                var v = Value();
+                if (v is { Length: > MaxPathChars }) { tooLong = $"{a} takes a path of at most {MaxPathChars} characters; the one given has {v.Length}"; return null; }
+                return v;
             }
             switch (a)
             {
@@ -105,6 +117,7 @@ public sealed class Options
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.ShowFrameTime = true; break;
                 case "--bench":
+                    if (!DesktopHost.HasBenches) { error = "--bench is in builds from the source, not in this download"; return null; }
                     o.Bench = true;
                     while (i + 1 < args.Count && args[i + 1] is "all" or "record")
                     {
@@ -121,7 +134,8 @@ public sealed class Options
                     o.Level = level;
                     break;
                 case "--prefs":
-                    o.PrefsPath = Value();
+                    o.PrefsPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.PrefsPath)) { error = "--prefs needs a file path"; return null; }
                     break;
                 case "--scene":
@@ -129,16 +143,19 @@ public sealed class Options
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Value();
+                    o.ScreenshotPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
                     if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot saves a PNG: give a path ending in .png"; return null; }
                     break;
                 case "--replay":
-                    o.ReplayPath = Value();
+                    o.ReplayPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ReplayPath)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--script":
-                    o.ScriptPath = Value();
+                    o.ScriptPath = PathValue();
+                    if (tooLong is not null) { error = tooLong; return null; }
                     if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file path"; return null; }
                     break;
                 case "--frames":
@@ -154,7 +171,7 @@ public sealed class Options
                     o.Seconds = sec;
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{Shown(a)}'";
                     return null;
             }
         }
@@ -166,6 +183,9 @@ public sealed class Options
         { error = "--replay plays the level it holds: drop --scene, --level, --autopilot and --bench"; return null; }
         return o;
     }
+
+    /// <summary>An argument as a message shows it: at most 60 characters.</summary>
+    internal static string Shown(string s) => s.Length > 60 ? s[..60] + "…" : s;
 
     /// <summary>Why a level cannot be played in a scene, or nothing when it can.</summary>
     internal static string? LevelError(string scene, int level)

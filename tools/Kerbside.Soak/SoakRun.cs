@@ -1,13 +1,15 @@
 using System.Diagnostics;
+using Kerbside.Game.Driving;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Progress;
 using Kerbside.Game.Scenes;
+using Kerbside.Game;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Hosting;
 using Kerbside.Platform.Prefs;
 using Kerbside.Platform.Replays;
 
-namespace Kerbside.Game.Driving;
+namespace Kerbside.Soak;
 
 /// <summary>
 /// The soak run: one headless host plays every level of the three modes in turn under the autopilot,

@@ -12,8 +12,11 @@ internal static class DisplayProbe
     /// <summary>How long a display may take to answer, seconds (a display on another machine may not answer at all).</summary>
     public const double AnswerSeconds = 5;
 
-    /// <summary>Why no window can be opened, or nothing when the display answers (or the system needs no probe).</summary>
-    public static string? Problem(Func<string, string?>? env = null, Func<string, bool>? open = null)
+    /// <summary>
+    /// Why no window can be opened, or nothing when the display answers (or the system needs no probe).
+    /// <paramref name="answer"/> is how long the display may take (<see cref="AnswerSeconds"/> unless a test says).
+    /// </summary>
+    public static string? Problem(Func<string, string?>? env = null, Func<string, bool>? open = null, TimeSpan? answer = null)
     {
         if (env is null && !OperatingSystem.IsLinux()) return null;
         env ??= Environment.GetEnvironmentVariable;
@@ -35,7 +38,7 @@ internal static class DisplayProbe
             // window's library, which asks the same of Xlib later, must find it set up already.
             if (real) XInitThreads();
             var probe = Task.Run(() => open(display));
-            if (!probe.Wait(TimeSpan.FromSeconds(AnswerSeconds)))
+            if (!probe.Wait(answer ?? TimeSpan.FromSeconds(AnswerSeconds)))
                 return $"the display '{shown}' (DISPLAY) does not answer. Check DISPLAY, or use --headless.";
             return probe.Result ? null : $"the display '{shown}' (DISPLAY) cannot be opened: no X server answers there, or it refuses this program. Check DISPLAY, or use --headless.";
         }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 
-namespace Kerbside.Game.Levels;
+namespace Kerbside.Game.Scenes.Parking;
 
 /// <summary>
 /// The floating arrow over the target bay (the parking controller's target marker): it bobs and turns so

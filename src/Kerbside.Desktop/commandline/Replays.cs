@@ -20,7 +20,7 @@ internal static class Replays
         }
         catch (ReplayFormatException e)
         {
-            error.WriteLine($"Kerbside: the replay {path} was refused: {e.Message}");
+            error.WriteLine($"Kerbside: the replay {Platform.Prefs.StoreFiles.ShowPath(path)} was refused: {e.Message}");
             return null;
         }
     }
@@ -41,7 +41,7 @@ internal static class Replays
             output.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, host.Result!.Value));
             return 0;
         }
-        error.WriteLine($"Kerbside: the replay {path} does not play back the same: {host.Problem}");
+        error.WriteLine($"Kerbside: the replay {Platform.Prefs.StoreFiles.ShowPath(path)} does not play back the same: {host.Problem}");
         return 1;
     }
 

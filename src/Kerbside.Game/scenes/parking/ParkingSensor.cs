@@ -5,7 +5,7 @@ using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Levels;
+namespace Kerbside.Game.Scenes.Parking;
 
 /// <summary>
 /// Parking sensors on the car's front and back bumpers: a fan of rays from each finds the nearest body

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Vehicle;
 using Kerbside.Platform.Visuals;
 
-namespace Kerbside.Game.Levels;
+namespace Kerbside.Game.Scenes.Parking;
 
 /// <summary>
 /// The painted lines of the target bay. At every physics step it checks whether the player's car

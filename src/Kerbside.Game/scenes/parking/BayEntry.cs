@@ -1,8 +1,9 @@
+using Kerbside.Game.Levels;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Physics;
 using Kerbside.Platform.Vehicle;
 
-namespace Kerbside.Game.Levels;
+namespace Kerbside.Game.Scenes.Parking;
 
 /// <summary>
 /// Keeps the bay's "car_parking" volume out of the world until the car, still being driven, stands
