@@ -341,6 +341,10 @@ public sealed partial class DesktopHost
         Print($"{name}_allocated", (double)t.Allocated / played, "bytes a frame after the first (every thread)");
         Print($"{name}_allocated_game_thread", (double)t.ThreadAllocated / played, "bytes a frame after the first");
         Print($"{name}_peak_resident", t.PeakMb, "MB");
+        var gc = GC.GetGCMemoryInfo();
+        var (inUse, free) = NativeHeap.Megabytes();
+        Print($"{name}_managed_heap", gc.HeapSizeBytes / 1048576.0, $"MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed)");
+        Print($"{name}_native_heap", inUse, $"MB in use ({free:0} MB held free)");
         Print($"{name}_resident", t.ResidentMb, "MB at the end");
     }
 

@@ -31,6 +31,11 @@ public sealed partial class DesktopHost
         renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
         census.Take(scene);
         renderer.PrepareStill(scene, census);
+        // A load leaves its garbage (content read, the old scene) and the drivers' freed memory behind:
+        // both are given back here, while a load is under way, rather than kept resident all through play.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
         lastPrepareMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 

@@ -210,7 +210,7 @@ internal sealed partial class Renderer
             shader.Covered = r.Light.Cover.On;
             shader.Shadowless = r.Light.ShadowTexel <= 0;
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
-            if (!scaled) DrawOccluders(r.Occluders, width, height);
+            DrawOccluders(r.Occluders, width, height);
             // Handed over to the workers as the game hands its frame over.
             int handover = 0;
             foreach (var d in r.Draws)

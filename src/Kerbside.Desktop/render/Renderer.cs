@@ -3,6 +3,7 @@ using Kerbside.Platform.App;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 using Raylib_cs;
+using Kerbside.Desktop;
 
 namespace Kerbside.Desktop.Render;
 
@@ -123,7 +124,10 @@ internal sealed partial class Renderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        int rebuilds = world.Rebuilds;
         world.Update(scene, census);
+        // A merge frees its builders' memory in the C heap (the driver's copies): handed back at once.
+        if (world.Rebuilds != rebuilds) NativeHeap.GiveBack();
         var look = census.Look ?? defaultLook;
         var view = ChooseView(census);
         var fwd = Vector3.Normalize(view.Forward);
@@ -169,11 +173,9 @@ internal sealed partial class Renderer : IDisposable
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
-        if (!scaled)
-        {
-            Recording?.Occluders.AddRange(Occluders);
-            DrawOccluders(Occluders, width, height);
-        }
+        var occluders = scaled ? Inset(Occluders, RenderScale) : Occluders;
+        Recording?.Occluders.AddRange(occluders);
+        DrawOccluders(occluders, width, height);
         Mark(RecordedPass.Main, light);
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
@@ -230,6 +232,22 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private readonly List<Vector4> inset = new(8);
+
+    /// <summary>
+    /// The occluders of a 3D view drawn at <paramref name="scale"/> of the window and stretched over it,
+    /// each drawn in by two of the view's texels: a window pixel just outside an opaque panel blends the
+    /// texels round it as the view is stretched, and those stay the world's.
+    /// </summary>
+    private List<Vector4> Inset(List<Vector4> rects, float scale)
+    {
+        inset.Clear();
+        float m = 2f / Math.Max(scale, 0.01f);
+        foreach (var r in rects)
+            if (r.Z - r.X > 2 * m && r.W - r.Y > 2 * m) inset.Add(new Vector4(r.X + m, r.Y + m, r.Z - m, r.W - m));
+        return inset;
     }
 
     /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>

@@ -83,38 +83,34 @@ internal sealed class StaticWorld : IDisposable
         into[key] = new Members(m.Mix + (long)(h ^ (h >> 29)), m.Count + 1);
     }
 
+    // Each group's visuals in the scene's order, and whether a visual gives the group only its roof.
+    private readonly Dictionary<GroupKey, List<(Visual Visual, bool Roof)>> parts = new();
+    private readonly List<List<(Visual, bool)>> spareParts = new();
+    private readonly MeshBuilder builder = new();
+
     /// <summary>
     /// Merges the shown static visuals into chunks. A group whose visuals are the very ones of the last
     /// build keeps its chunk: a level's props shown over a city rebuild only the cells they stand in. The
-    /// chunks come out in the order, and with the vertices, a build from nothing gives.
+    /// groups are built one after another in one builder, each from a builder's first state, so that a
+    /// merge leaves no garbage behind; the chunks come out in the order, and with the vertices, a build
+    /// from nothing gives.
     /// </summary>
     private void Build(List<Visual> visuals)
     {
         Rebuilds++;
         members.Clear();
+        foreach (var list in parts.Values) { list.Clear(); spareParts.Add(list); }
+        parts.Clear();
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var v in visuals)
         {
             if (!v.Static) continue;
             var pos = v.Owner.Position;
             min = Vector3.Min(min, pos); max = Vector3.Max(max, pos);
-            Mix(members, MainGroup(v), v);
-            if (RoofGroup(v) is { } roof) Mix(members, roof, v);
-        }
-        var builders = new Dictionary<GroupKey, MeshBuilder>();
-        foreach (var (key, m) in members)
-            if (!(keepGroups && built.TryGetValue(key, out var old) && old.Members == m)) builders[key] = new MeshBuilder();
-        foreach (var v in visuals)
-        {
-            if (!v.Static) continue;
-            var main = builders.GetValueOrDefault(MainGroup(v));
-            var roofKey = RoofGroup(v);
-            var roof = roofKey is { } rk ? builders.GetValueOrDefault(rk) : null;
-            if (main is null && roof is null) continue;
-            // A group kept whole takes nothing; its partner (a roof, or the walls under it) is built as before.
-            if (main is null) { discard.Clear(); main = discard; }
-            if (roofKey is not null && roof is null) { discard.Clear(); roof = discard; }
-            Add(main, v, roof);
+            var main = MainGroup(v);
+            Mix(members, main, v);
+            Part(main).Add((v, false));
+            if (RoofGroup(v) is { } roof) { Mix(members, roof, v); Part(roof).Add((v, true)); }
         }
         var next = new Dictionary<GroupKey, (Members, Chunk)>();
         var kept = new HashSet<uint>();
@@ -122,17 +118,25 @@ internal sealed class StaticWorld : IDisposable
         GroupsBuilt = GroupsKept = 0;
         foreach (var (key, m) in members)
         {
-            if (!builders.TryGetValue(key, out var b))
+            if (keepGroups && built.TryGetValue(key, out var old) && old.Members == m)
             {
-                var chunk = built[key].Chunk;
-                chunks.Add(chunk);
-                next[key] = (m, chunk);
-                kept.Add(chunk.Mesh.VaoId);
+                chunks.Add(old.Chunk);
+                next[key] = (m, old.Chunk);
+                kept.Add(old.Chunk.Mesh.VaoId);
                 GroupsKept++;
                 continue;
             }
-            b.DropUndersides(GroundLevel);
             GroupsBuilt++;
+            var b = builder;
+            b.Reset();
+            foreach (var (v, roof) in parts[key])
+            {
+                // A building gives its walls to its own group and its roof to the concrete one.
+                discard.Reset();
+                if (roof) Add(discard, v, b);
+                else Add(b, v, RoofGroup(v) is null ? null : discard);
+            }
+            b.DropUndersides(GroundLevel);
             if (b.Count == 0) continue;
             var (lo, hi) = Box(b);
             var made = new Chunk(GpuMesh.Upload(b), key.Material, key.Shader, key.Cast, lo, hi);
@@ -150,6 +154,15 @@ internal sealed class StaticWorld : IDisposable
             var center = (min + max) / 2;
             Bounds = (center, Math.Max(10f, (max - min).Length() / 2));
         }
+    }
+
+    private List<(Visual, bool)> Part(GroupKey key)
+    {
+        if (parts.TryGetValue(key, out var list)) return list;
+        list = spareParts.Count > 0 ? spareParts[^1] : new List<(Visual, bool)>();
+        if (spareParts.Count > 0) spareParts.RemoveAt(spareParts.Count - 1);
+        parts[key] = list;
+        return list;
     }
 
     /// <summary>Adds one static visual to its group (and a building's roof to the roof group).</summary>
