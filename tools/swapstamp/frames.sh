@@ -67,15 +67,18 @@ for round in $(seq 1 "$ROUNDS"); do
     swaps="$OUT/swaps-$round-${target//[:\/]/_}.txt"; log="${swaps%.txt}.log"
     rm -f "$swaps"
     if [ "$target" = torcs ]; then
-      command -v torcs > /dev/null || { echo "torcs: not installed (apt-get install torcs)"; continue; }
-      # A quick race from the menus by keyboard: Race, Quick Race, New Race (the defaults: one car, the player's).
-      SWAPSTAMP_OUT="$swaps" LD_PRELOAD="$stamp" /usr/bin/time -f "%M" -o "$log.rss" "${run_env[@]}" torcs > "$log" 2>&1 &
+      torcs=$(command -v torcs || ls /usr/games/torcs 2>/dev/null || true)
+      [ -n "$torcs" ] || { echo "torcs: not installed (apt-get install torcs)"; continue; }
+      # A quick race from the menus by keyboard: Race, Quick Race, New Race. It runs in a session of its
+      # own, so that the whole of it (the wrapper script and the game) is ended by its own id.
+      SWAPSTAMP_OUT="$swaps" LD_PRELOAD="$stamp" setsid /usr/bin/time -f "%M" -o "$log.rss" "${run_env[@]}" "$torcs" > "$log" 2>&1 &
+      group=$!
       sleep 4
       for key in Return Return Return; do xdotool key "$key"; sleep 1.5; done
       # Flat out, no steering, for the run's length.
       xdotool keydown Up; sleep "$SECONDS_A_RUN"; xdotool keyup Up
-      pkill -INT -x torcs-bin 2>/dev/null || pkill -INT -x torcs 2>/dev/null || true
-      wait || true
+      kill -INT -- "-$group" 2>/dev/null || true
+      wait "$group" 2>/dev/null || true
     else
       scene="${target%%:*}"; args=(--scene "$scene")
       if [ "$target" != "$scene" ]; then args+=(--level "${target#*:}" --autopilot); fi

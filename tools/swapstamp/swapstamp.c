@@ -3,12 +3,15 @@
  * each glXSwapBuffers is timed as it returns (the frame handed to the display), on the monotonic
  * clock. At exit the stamps go to $SWAPSTAMP_OUT (default swapstamp-PID.txt), one a line in
  * nanoseconds. Programs that look the call up with dlsym (as GLFW does) get the stamping one too.
+ * A program ended by SIGINT or SIGTERM writes its stamps before it goes.
  *
  *   gcc -O2 -shared -fPIC -o swapstamp.so swapstamp.c -ldl
  *   LD_PRELOAD=$PWD/swapstamp.so SWAPSTAMP_OUT=/tmp/swaps.txt program ...
  */
 #define _GNU_SOURCE
 #include <dlfcn.h>
+#include <fcntl.h>
+#include <signal.h>
 #include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
@@ -53,17 +56,43 @@ void *dlsym(void *handle, const char *name)
     return real_dlsym()(handle, name);
 }
 
-__attribute__((destructor)) static void write_stamps(void)
+/* Written with write(2) and formatted by hand, so that a signal handler may do it too. */
+static volatile sig_atomic_t written;
+
+static void write_stamps(void)
 {
-    if (count == 0) return;
-    char fallback[64];
-    const char *path = getenv("SWAPSTAMP_OUT");
-    if (!path || !*path) {
-        snprintf(fallback, sizeof fallback, "swapstamp-%d.txt", (int)getpid());
-        path = fallback;
+    if (written || count == 0) return;
+    written = 1;
+    char path[512];
+    const char *out = getenv("SWAPSTAMP_OUT");
+    if (out && *out) snprintf(path, sizeof path, "%s", out);
+    else snprintf(path, sizeof path, "swapstamp-%d.txt", (int)getpid());
+    int fd = open(path, O_WRONLY | O_CREAT | O_TRUNC, 0644);
+    if (fd < 0) { static const char msg[] = "swapstamp: cannot write the stamps\n"; (void)!write(2, msg, sizeof msg - 1); return; }
+    char line[32];
+    for (int i = 0; i < count; i++) {
+        long long v = stamps[i];
+        int n = 0;
+        char digits[24];
+        do { digits[n++] = (char)('0' + v % 10); v /= 10; } while (v > 0);
+        for (int k = 0; k < n; k++) line[k] = digits[n - 1 - k];
+        line[n++] = '\n';
+        (void)!write(fd, line, n);
     }
-    FILE *f = fopen(path, "w");
-    if (!f) { fprintf(stderr, "swapstamp: cannot write %s\n", path); return; }
-    for (int i = 0; i < count; i++) fprintf(f, "%lld\n", stamps[i]);
-    fclose(f);
+    close(fd);
 }
+
+static void on_signal(int sig)
+{
+    write_stamps();
+    signal(sig, SIG_DFL);
+    raise(sig);
+}
+
+__attribute__((constructor)) static void start(void)
+{
+    signal(SIGINT, on_signal);
+    signal(SIGTERM, on_signal);
+}
+
+__attribute__((destructor)) static void finish(void) { write_stamps(); }
