@@ -9,7 +9,7 @@
 #
 # Settings (environment): CPUS (taskset list, default 0-7), THREADS (LP_NUM_THREADS, default 8),
 # SECONDS of play a run (default 30), SKIP seconds left out at the start (default 0: the first frame
-# counts), ROUNDS (default 2), QUALITY (High, Medium, Low, or auto: what the game's first run on these
+# counts; TORCS's menus and loading, its first 12 s, are always left out), ROUNDS (default 2), QUALITY (High, Medium, Low, or auto: what the game's first run on these
 # CPUs chooses, kept in a store of their own; default High), GAME (the built Kerbside.Desktop; default
 # the Release build of this tree), OUT (folder for the stamps and logs, default /tmp/kerbside-frames).
 # Prints one line a run: frames, frames/s, median, p95, p99 and worst ms, the first frame, the worst
@@ -45,9 +45,9 @@ case "$QUALITY" in
   *) echo "frames: QUALITY is High, Medium, Low or auto" >&2; exit 2 ;;
 esac
 
-summary() { # stamps-file label peak-kb
+summary() { # stamps-file label peak-kb [skip-seconds]
   # Intervals in order (the first frame and the hitches after it), then sorted for the ranks.
-  local intervals; intervals="$(awk -v skip="$SKIP" 'NR == 1 { from = $1 / 1e6 + skip * 1000 }
+  local intervals; intervals="$(awk -v skip="${4:-$SKIP}" 'NR == 1 { from = $1 / 1e6 + skip * 1000 }
     { t = $1 / 1e6; if (NR > 1 && last >= from) printf "%.4f\n", t - last; last = t }' "$1")"
   [ -n "$intervals" ] || { echo "$2: no frames"; return; }
   local head; head="$(echo "$intervals" | awk 'NR == 1 { first = $1 } NR > 1 && $1 > worst { worst = $1 } NR > 1 && $1 > 33 { over33++ }
@@ -69,23 +69,34 @@ for round in $(seq 1 "$ROUNDS"); do
     if [ "$target" = torcs ]; then
       torcs=$(command -v torcs || ls /usr/games/torcs 2>/dev/null || true)
       [ -n "$torcs" ] || { echo "torcs: not installed (apt-get install torcs)"; continue; }
-      # A quick race from the menus by keyboard: Race, Quick Race, New Race. It runs in a session of its
-      # own, so that the whole of it (the wrapper script and the game) is ended by its own id.
-      SWAPSTAMP_OUT="$swaps" LD_PRELOAD="$stamp" setsid /usr/bin/time -f "%M" -o "$log.rss" "${run_env[@]}" "$torcs" > "$log" 2>&1 &
+      # Its settings of its own (the player's ~/.torcs is left alone), with a 1280x720 window.
+      home="$OUT/torcs-home"
+      if [ ! -d "$home/.torcs" ]; then
+        mkdir -p "$home"; HOME="$home" "$torcs" -h > /dev/null 2>&1 || true
+        sed -i 's|<attnum name="x" val="[0-9]*"/>|<attnum name="x" val="1280"/>|; s|<attnum name="y" val="[0-9]*"/>|<attnum name="y" val="720"/>|' "$home/.torcs/config/screen.xml"
+      fi
+      # A quick race from the menus by keyboard (the pointer in its window, where its keys go): Race,
+      # Quick Race, New Race. It runs in a session of its own, so that the whole of it (the wrapper
+      # script and the game) is ended by its own id.
+      HOME="$home" SWAPSTAMP_OUT="$swaps" LD_PRELOAD="$stamp" setsid /usr/bin/time -f "%M" -o "$log.rss" "${run_env[@]}" "$torcs" > "$log" 2>&1 &
       group=$!
       sleep 4
+      xdotool mousemove 200 200
       for key in Return Return Return; do xdotool key "$key"; sleep 1.5; done
-      # Flat out, no steering, for the run's length.
-      xdotool keydown Up; sleep "$SECONDS_A_RUN"; xdotool keyup Up
+      # Flat out, no steering, for the run's length; the menus and the track's loading (some 12 s from
+      # the start) are left out of its figures.
+      xdotool keydown Up; sleep $((SECONDS_A_RUN + 4)); xdotool keyup Up
+      skip=$((SKIP + 12))
       kill -INT -- "-$group" 2>/dev/null || true
       wait "$group" 2>/dev/null || true
     else
+      skip=$SKIP
       scene="${target%%:*}"; args=(--scene "$scene")
       if [ "$target" != "$scene" ]; then args+=(--level "${target#*:}" --autopilot); fi
       SWAPSTAMP_OUT="$swaps" LD_PRELOAD="$stamp" /usr/bin/time -f "%M" -o "$log.rss" "${run_env[@]}" \
         "$GAME" --prefs "$prefs" --no-vsync --seconds "$SECONDS_A_RUN" "${args[@]}" > "$log" 2>&1 || true
     fi
-    if [ -s "$swaps" ]; then summary "$swaps" "round $round, $target (cpus $CPUS, $THREADS threads, $QUALITY)" "$(tail -1 "$log.rss" 2>/dev/null || echo 0)"
+    if [ -s "$swaps" ]; then summary "$swaps" "round $round, $target (cpus $CPUS, $THREADS threads, $QUALITY)" "$(tail -1 "$log.rss" 2>/dev/null || echo 0)" "$skip"
     else echo "round $round, $target: no swaps stamped (see $log)"; fi
   done
 done
