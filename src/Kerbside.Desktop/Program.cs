@@ -75,10 +75,12 @@ public static class Program
         }
         using var host = new HeadlessHost(game, prefs, log);
         // Every run of a level that ends prints the line its replay reproduces, and its result.
+        RunResult? ended = null;
         host.Run.Tape.Recorded += replay =>
         {
             Console.WriteLine(replay.Line);
             Console.WriteLine(Replay.ResultLine(replay.Scene, replay.Level, replay.Result));
+            ended ??= replay.Result;
         };
         host.Run.Scenes.Loaded += scene =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {scene.Name} at {host.Run.Clock.GameTime:0.00} s"));
@@ -100,11 +102,14 @@ public static class Program
         if (started != Ok) return started;
 
         // A run lasts --seconds, or --frames, or (a script without either) until the script's last action;
-        // with none of them, ten seconds.
-        double? seconds = options.Seconds ?? (options.Frames is null && script is null ? 10 : null);
+        // with none of them, ten seconds. The autopilot's run ends with its level (completed or failed),
+        // within --seconds when given, else within an hour of game time.
+        bool toLevelEnd = options.Autopilot && script is null;
+        double? seconds = options.Seconds ?? (toLevelEnd && options.Frames is null ? AutopilotHour : options.Frames is null && script is null ? 10 : null);
         long frames = 0;
         while (!host.Run.App.QuitRequested && !scriptQuit)
         {
+            if (toLevelEnd && ended is not null) break;
             if (seconds is { } s && host.Run.Clock.GameTime >= s - 1e-9) break;
             if (options.Frames is { } n && frames >= n) break;
             if (seconds is null && options.Frames is null && script!.Finished) break;
@@ -112,8 +117,17 @@ public static class Program
             frames++;
             if (host.Run.Scenes.BuildFailures > 0) return Failed;
         }
+        if (toLevelEnd && ended is { } result) return result.Completed ? Ok : Failed;
+        if (toLevelEnd && options.Seconds is null && options.Frames is null)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Kerbside: the autopilot's level had not ended after {AutopilotHour:0} s of game time"));
+            return Failed;
+        }
         return Ok;
     }
+
+    /// <summary>Game seconds a headless autopilot run may take before it is given up: an hour, far past any level's end.</summary>
+    private const double AutopilotHour = 3600;
 
     /// <summary>
     /// Loads the first scene; an unknown name is a usage error, and a scene that cannot be built (a
@@ -133,7 +147,12 @@ public static class Program
             var family = name == Game.Scenes.SceneNames.CarDrifting ? Game.Progress.LevelFamily.Drift : Game.Progress.LevelFamily.Drive;
             host.Run.Prefs.SetInt(family.CurrentLevelKey, level);
         }
-        if (options.Autopilot) host.Run.Get<Game.Driving.AutopilotRequest>().Enabled = true;
+        if (options.Autopilot)
+        {
+            var request = host.Run.Get<Game.Driving.AutopilotRequest>();
+            request.Enabled = true;
+            request.Keyboard = options.AutopilotKeyboard;
+        }
         try
         {
             host.Start(name);

@@ -21,6 +21,8 @@ public sealed class KerbsideGame : IGameDefinition
     public void Install(GameRun run)
     {
         int cars = CarCount();
+        // The garage's bars are measured on a test ground, in the background from the start.
+        Garage.CarFigures.Prefetch();
         StoreRepair.Run(run.Prefs, run.Log, cars);
         PlayerSettings.Load(run);
         Language.Load(run, SystemLanguages, report: true);

@@ -67,8 +67,10 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
         Assert.True(chase.Fraction(new(0.245f, 0.06f, 0.27f, 0.12f), Yellowish) > 0.05, $"{chase}: no crash count");
 
         var high = pics["high"];
-        // Looking down: the car's roof in the middle, ground all round, no sky.
-        Assert.True(high.Fraction(new(0.46f, 0.35f, 0.54f, 0.65f), CarRed) > 0.12, $"{high}: no car below the camera");
+        // Looking down on the car and its bay ahead, both in the part of the screen the HUD leaves free
+        // (between the wheel and the pedals, under the clock, above the guide): no sky.
+        Assert.True(high.Fraction(new(0.42f, 0.5f, 0.58f, 0.8f), CarRed) > 0.04, $"{high}: no car below the camera");
+        Assert.True(high.Fraction(new(0.4f, 0.32f, 0.6f, 0.5f), p => Picture.Near(p, "#ffd23f", 50)) > 0.004, $"{high}: the bay is not in the clear part of the picture");
         // Sky would show at the top of a view that looked out rather than down (the blue parked car is lower).
         Assert.True(high.Fraction(new(0.37f, 0f, 0.63f, 0.025f), SkyBlue) < 0.01, $"{high}: sky in the high view");
 
@@ -87,8 +89,10 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             2.0 release A
             2.5 release W
             """, (2.45, "cue"))["cue"];
-        Assert.True(pic.Fraction(new(0.45f, 0.33f, 0.55f, 0.55f), p => Picture.Near(p, "#ff6a3d", 45)) > 0.4, $"{pic}: no angry face");
-        Assert.True(pic.Fraction(new(0.46f, 0.38f, 0.54f, 0.48f), Dark) > 0.03, $"{pic}: the face has no eyes or brows");
+        // The face stands at the left under the crash count, beside the car, not over it.
+        Assert.True(pic.Fraction(new(0.05f, 0.31f, 0.14f, 0.47f), p => Picture.Near(p, "#ff6a3d", 45)) > 0.4, $"{pic}: no angry face");
+        Assert.True(pic.Fraction(new(0.06f, 0.33f, 0.13f, 0.41f), Dark) > 0.03, $"{pic}: the face has no eyes or brows");
+        Assert.True(pic.Fraction(new(0.42f, 0.4f, 0.58f, 0.75f), p => Picture.Near(p, "#ff6a3d", 30)) < 0.05, $"{pic}: the face covers the car");
         Assert.True(pic.Fraction(new(0.245f, 0.06f, 0.27f, 0.12f), Yellowish) > 0.02, $"{pic}: no crash count");
     }
 

@@ -15,8 +15,8 @@ namespace Kerbside.Bench;
 /// when a key skips it, each the median of a few launches timed from outside (it needs a display, an X
 /// server in DISPLAY, and says so when there is none). Then every level of the three modes as a
 /// headless launch plays it: a new host and store, the scene built from its content, the autopilot
-/// driving from the level's start (its opening cut-scene included) to the complete panel, all on the
-/// wall clock. The real-time factor is game seconds over wall seconds of all of that; the code is warmed
+/// driving from the level's start (its opening cut-scene included) to the level's end, where a headless
+/// autopilot run prints its result and stops, all on the wall clock. The real-time factor is game seconds over wall seconds of all of that; the code is warmed
 /// first by one level of each mode, as a launch's first frames would.
 /// </summary>
 public static class LaunchBench
@@ -144,8 +144,9 @@ public static class LaunchBench
     }
 
     /// <summary>
-    /// Plays one level from a new host to its complete panel (or <paramref name="maxFrames"/>): game
-    /// seconds, wall seconds, the wall seconds of them until the scene was built, completed.
+    /// Plays one level from a new host to its end, as a headless autopilot run does (or
+    /// <paramref name="maxFrames"/>): game seconds, wall seconds, the wall seconds of them until the
+    /// scene was built, completed.
     /// </summary>
     private static (double Game, double Wall, double Start, bool Done) Play(string scene, LevelFamily family, int level, int maxFrames)
     {
@@ -158,7 +159,9 @@ public static class LaunchBench
         host.Run.Get<AutopilotRequest>().Enabled = true;
         host.Start(scene);
         double start = sw.Elapsed.TotalSeconds;
-        bool done = host.RunUntil(() => host.Run.Instance<ModeController>() is { } c && c.complete_panel.ActiveSelf, maxFrames);
+        bool ended = false, completed = false;
+        host.Run.Tape.Recorded += r => { ended = true; completed = r.Result.Completed; };
+        bool done = host.RunUntil(() => ended, maxFrames) && completed;
         return (host.Run.Clock.GameTime, sw.Elapsed.TotalSeconds, start, done);
     }
 }

@@ -44,6 +44,9 @@ public sealed class Options
     /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>With <see cref="Autopilot"/>: it drives with a keyboard's keys only (<c>--autopilot keyboard</c>).</summary>
+    public bool AutopilotKeyboard { get; private set; }
+
     /// <summary>A replay file to play (in the window, or headless to check that it reproduces its run).</summary>
     public string? ReplayPath { get; private set; }
 
@@ -67,7 +70,8 @@ public sealed class Options
         usage: Kerbside.Desktop [options]
           --prefs PATH       use the preference store at PATH (default: the saved-data folder)
           --headless         run without a window, audio or devices, printing scene loads and log lines
-          --seconds S        stop after S seconds of game time, up to 86400 (headless: default 10)
+          --seconds S        stop after S seconds of game time, up to 86400 (headless: default 10;
+                             with --autopilot the run ends at the level's end)
           --scene NAME       start at the named scene instead of the boot scene (development)
           --screenshot PATH  save the last frame as a PNG at PATH, then quit (with --frames, default 60)
           --frames N         run N frames of 1/60 s, then quit (window or headless)
@@ -79,7 +83,9 @@ public sealed class Options
                              report its frame times at the swap, then quit; record: replay each
                              frame's draws bare and pass by pass as well, on a fixed clock
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
-          --autopilot        the autopilot drives the level's route (a demo of the lesson)
+          --autopilot [keyboard]  the autopilot drives the level's route (a demo of the lesson);
+                             keyboard: with keys only, as a player at the keyboard; headless, the
+                             run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
           --check-content    build every scene and level from the content files, check each level's world,
                              report problems, quit
@@ -125,7 +131,10 @@ public sealed class Options
                         else o.BenchRecord = true;
                     }
                     break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    if (i + 1 < args.Count && args[i + 1] == "keyboard") { o.AutopilotKeyboard = true; i++; }
+                    break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--level":
                     var l = Value();

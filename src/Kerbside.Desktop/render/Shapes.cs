@@ -23,8 +23,8 @@ internal static class Shapes
         {
             case Shape.Box: b.Box(Vector3.Zero, Vector3.One); break;
             case Shape.Sphere: b.Sphere(Vector3.Zero, Vector3.One, 7, 12); break;
-            case Shape.Cylinder: b.Cylinder(Vector3.Zero, Vector3.One, 14); break;
-            case Shape.Cone: b.Cylinder(Vector3.Zero, Vector3.One, 14, 0f); break;
+            case Shape.Cylinder: b.Cylinder(Vector3.Zero, Vector3.One, VisualBounds.RoundSides); break;
+            case Shape.Cone: b.Cylinder(Vector3.Zero, Vector3.One, VisualBounds.RoundSides, 0f); break;
             case Shape.Plane: b.Plane(Vector3.Zero, Vector2.One); break;
             case Shape.Wedge: b.Wedge(Vector3.Zero, Vector3.One); break;
             case Shape.Capsule:

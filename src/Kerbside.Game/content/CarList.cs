@@ -1,25 +1,43 @@
 using Kerbside.Game.Progress;
 using Kerbside.Platform.Engine;
+using Kerbside.Platform.Vehicle;
 
 namespace Kerbside.Game.Content;
 
-/// <summary>A car's four stat values, each the fraction (0 to 1) to which its garage bar is filled.</summary>
-public sealed record CarStatValues(float Speed, float Acceleration, float Handling, float Braking)
+/// <summary>
+/// A car's own character in cars.json: its mass in kilograms, and its engine, top speed, brakes, grip and
+/// steering as shares of the handling preset it drives with (1 as the preset). Every value may be left out.
+/// </summary>
+public sealed record CarCharacterEntry(float Mass = CarSetup.CarMass, float Engine = 1f, float TopSpeed = 1f, float Brakes = 1f, float Grip = 1f, float Steering = 1f)
 {
-    /// <summary>The names of the stats in bar order.</summary>
-    public static readonly string[] Names = ["Speed", "Acceleration", "Handling", "Braking"];
+    /// <summary>Lightest and heaviest car, kilograms.</summary>
+    public const float MinMass = 700f, MaxMass = 2500f;
 
-    /// <summary>The values in bar order: speed, acceleration, handling, braking.</summary>
-    public float[] ToArray() => [Speed, Acceleration, Handling, Braking];
+    /// <summary>Least and most share of the preset a car may have.</summary>
+    public const float MinShare = 0.5f, MaxShare = 2f;
+
+    public CarCharacter ToCharacter()
+    {
+        var c = new CarCharacter { MassKg = Mass, Engine = Engine, TopSpeed = TopSpeed, Brakes = Brakes, Grip = Grip, Steering = Steering };
+        return c.IsStandard ? CarCharacter.Standard : c;
+    }
+
+    /// <summary>The shares by name, for the content check.</summary>
+    public IEnumerable<(string Name, float Value)> Shares() =>
+        [("Engine", Engine), ("TopSpeed", TopSpeed), ("Brakes", Brakes), ("Grip", Grip), ("Steering", Steering)];
 }
 
 /// <summary>
 /// One car of the game, in the garage's order: its name, price in coins, the name of its ownership key
 /// in the preference store, which car shape (<see cref="Platform.Visuals.CarLook.Model"/>) and paint it has,
-/// its garage stats, and the handling preset it drives with (0 road, 1 sport, 2 drift).
+/// the handling preset it drives with (0 road, 1 sport, 2 drift) and its own character on that preset.
+/// The garage's bars are not listed: they are measured from how the car drives (<see cref="Garage.CarFigures"/>).
 /// </summary>
-public sealed record CarEntry(string Name, int Price, string OwnershipKey, int Model, string Paint, CarStatValues Stats, int Preset = 0)
+public sealed record CarEntry(string Name, int Price, string OwnershipKey, int Model, string Paint, int Preset = 0, CarCharacterEntry? Character = null)
 {
+    /// <summary>The car's character as the car controller takes it.</summary>
+    public CarCharacter DrivingCharacter => (Character ?? new CarCharacterEntry()).ToCharacter();
+
     /// <summary>The paint as a colour (checked when the list is loaded).</summary>
     public Rgba PaintColour => Rgba.Hex(Paint);
 }
@@ -78,9 +96,14 @@ public sealed record CarList(List<CarEntry> Cars)
             ContentFile.Require(c.Preset is >= 0 and <= MaxPreset, file, $"{at}.Preset {c.Preset} is not 0 to {MaxPreset}");
             try { _ = c.PaintColour; }
             catch (FormatException e) { throw new ContentException($"{file}: {at}.Paint: {e.Message}"); }
-            var stats = c.Stats.ToArray();
-            for (int s = 0; s < stats.Length; s++)
-                ContentFile.Require(stats[s] is >= 0f and <= 1f, file, $"{at}.Stats.{CarStatValues.Names[s]} {stats[s]} is not 0 to 1");
+            if (c.Character is { } ch)
+            {
+                ContentFile.Require(ch.Mass is >= CarCharacterEntry.MinMass and <= CarCharacterEntry.MaxMass, file,
+                    $"{at}.Character.Mass {ch.Mass} is not {CarCharacterEntry.MinMass} to {CarCharacterEntry.MaxMass} kg");
+                foreach (var (name, value) in ch.Shares())
+                    ContentFile.Require(value is >= CarCharacterEntry.MinShare and <= CarCharacterEntry.MaxShare, file,
+                        $"{at}.Character.{name} {value} is not {CarCharacterEntry.MinShare} to {CarCharacterEntry.MaxShare}");
+            }
         }
         return this;
     }

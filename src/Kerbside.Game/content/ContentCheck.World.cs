@@ -87,8 +87,10 @@ public static partial class ContentCheck
 
     /// <summary>
     /// The cut-scenes of level <paramref name="level"/> (the others fly over a world that is not built):
-    /// every 0.05 s of each flight the camera is clear of every solid box, and the way from the last
-    /// place to the next passes through nothing solid.
+    /// every 0.05 s of each flight the camera, grown by its near plane's reach and
+    /// <see cref="CameraClearance"/>, is clear of everything drawn that stands (each visual's drawn
+    /// bounds, which may be larger than its collider: a roof slab over its walls) and of every solid
+    /// box, and the way from the last place to the next passes through none of them.
     /// </summary>
     public static IEnumerable<string> CutSceneCameras(Scene scene, int level)
     {
@@ -97,9 +99,18 @@ public static partial class ContentCheck
         var solids = new List<Collider>();
         scene.FindAll(solids);
         solids.RemoveAll(k => k.IsTrigger || k.AttachedBody is not null || !k.Owner.ActiveInHierarchy || k.Shape != ColliderShape.Box);
+        var visuals = new List<Visual>();
+        scene.FindAll(visuals);
+        // What stands round the flight as it is drawn: not what moves through it, nor the paint on the ground.
+        var drawn = visuals
+            .Where(v => v.Static && v.Owner.ActiveInHierarchy && v.Opacity >= 1f && v.Material != Material.Paint)
+            .Select(v => (v.Owner, Box: VisualBounds.Of(v)))
+            .Where(d => d.Box.Half.Y > 0.05f)
+            .ToList();
         foreach (var t in players)
         {
             if (t.CameraTrack.IsEmpty || !t.Owner.Name.EndsWith(Invariant($" {level}"), StringComparison.Ordinal)) continue;
+            float margin = CameraClearance + VisualBounds.NearPlaneReach(t.Camera.Near, t.Camera.FieldOfView, 16f / 9f);
             Vector3? last = null;
             int said = 0;
             for (float time = 0; time <= t.Duration && said < 3; time += 0.05f)
@@ -110,10 +121,20 @@ public static partial class ContentCheck
                     said++;
                     yield return Invariant($"camera: {t.Owner.Name} at {time:0.00} s is inside {k.Owner.Name} (at {k.Owner.Position}, size {k.Size}); the camera is at {p}");
                 }
+                else if (drawn.FirstOrDefault(d => d.Box.Holds(p, margin)) is { Owner: { } shown } inside)
+                {
+                    said++;
+                    yield return Invariant($"camera: {t.Owner.Name} at {time:0.00} s is inside {shown.Name} as drawn (at {inside.Box.Centre}, half size {inside.Box.Half}); the camera is at {p}");
+                }
                 else if (last is { } q && PhysicsQueries.RaycastStatic(scene, q, p - q, Vector3.Distance(p, q), out var hit))
                 {
                     said++;
                     yield return Invariant($"camera: {t.Owner.Name} at {time:0.00} s flies through {hit.Object.Name} (at {hit.Point})");
+                }
+                else if (last is { } from && drawn.FirstOrDefault(d => d.Box.Crossed(from, p, margin)) is { Owner: { } crossed })
+                {
+                    said++;
+                    yield return Invariant($"camera: {t.Owner.Name} at {time:0.00} s flies through {crossed.Name} as drawn");
                 }
                 last = p;
             }

@@ -44,9 +44,7 @@ public static partial class ContentCheck
         });
         built = ok.Count(b => b);
         // Every scene shows texts: the language tables are checked against English first.
-        var problems = new List<string>(Lang.Languages.Current.Problems);
-        problems.AddRange(found.SelectMany(f => f));
-        return Collapse(problems);
+        return Collapse(Lang.Languages.Current.Problems.Concat(found.SelectMany(f => f)).ToList());
     }
 
     private static List<string> Check(string scene, LevelFamily? family, int level, bool world, out bool built)

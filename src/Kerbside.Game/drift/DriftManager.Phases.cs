@@ -71,4 +71,18 @@ public sealed partial class DriftManager
         currentScore = 0f;
         driftingObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Gives up the drift in progress without banking it (the game's own reset to the last gate costs
+    /// the current combo): its score and multiplier go, the stop routine with them, and the display hides.
+    /// </summary>
+    public void DropDrift()
+    {
+        if (stopDriftingRoutine is not null) StopRoutine(stopDriftingRoutine);
+        stopDriftingRoutine = null;
+        isDrifting = false;
+        currentScore = 0f;
+        driftFactor = 1f;
+        if (driftingObject is not null) driftingObject.SetActive(false);
+    }
 }

@@ -75,6 +75,7 @@ public sealed partial class DriftPilot : Component
         var drift = car.AddComponent<DriftPilot>();
         drift.Pilot = pilot;
         drift.Car = controller;
+        KeyboardHands.AttachIfAsked(car);
         return pilot;
     }
 

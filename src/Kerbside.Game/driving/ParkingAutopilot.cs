@@ -37,5 +37,6 @@ public sealed class ParkingAutopilot : Component
         Pilot.AimPastStops = true;
         Pilot.ReachRadius = ReachRadius;
         if (GetComponent<PlayerDriver>() is { } driver) driver.Enabled = false;
+        KeyboardHands.AttachIfAsked(Owner);
     }
 }

@@ -34,6 +34,7 @@ public static class SchoolAutopilot
             pilot.AimAhead = AimAhead;
             pilot.MustStopAt = p => p.StopLine && LightHolds(gp);
             pilot.HoldNow = () => Held(gp, drive);
+            KeyboardHands.AttachIfAsked(car);
         }
     }
 

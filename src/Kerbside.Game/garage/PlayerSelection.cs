@@ -58,6 +58,7 @@ public sealed class PlayerSelection : Component
             r.CarStatsFillImg[i].FillAmount = r.Stats[i];
             Fillbar[i].Restart();
         }
+        for (int i = 0; i < r.FigureLabels.Length && i < r.Figures.Length; i++) r.FigureLabels[i].Text = r.Figures[i];
     }
 
     public void TurnOnPlayer(int index)

@@ -84,7 +84,7 @@ public sealed class MenuNotices : Component
     /// <summary>The lasting notice while progress, or the best runs kept beside it, cannot be saved; or nothing.</summary>
     public static string? SaveText(PreferenceStore prefs) =>
         prefs.SaveProblem is { } why ? Fit($"Progress can't be saved: {why}")
-        : prefs.SideProblem is { } runs ? Fit($"Best runs are not being kept: {runs}")
+        : prefs.SideProblem is { } runs ? Fit(Lang.Texts.Format("menu.notice.bestRuns", ("why", runs)))
         : null;
 
     /// <summary>Longest run of text without a space that a notice shows whole (a long path is shortened in the middle).</summary>

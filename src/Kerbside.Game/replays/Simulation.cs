@@ -15,8 +15,12 @@ namespace Kerbside.Game.Replays;
 /// </summary>
 public static class Simulation
 {
-    /// <summary>2: contacts solved in a repeatable order (the same inputs knock the cones another way than under 1).</summary>
-    public const int Version = 2;
+    /// <summary>
+    /// 2: contacts solved in a repeatable order (the same inputs knock the cones another way than under 1).
+    /// 3: each car drives with its own character (mass, engine, brakes, grip, steering), and a contact
+    /// broken for a moment is not a new collision (a run's crash count can differ).
+    /// </summary>
+    public const int Version = 3;
 
     private static readonly ConcurrentDictionary<(string Root, string Scene), ulong> cache = new();
 

@@ -103,26 +103,51 @@ public sealed class CarRecovery : Component
     private IEnumerator<Wait> PutBack(PlayArea.Shown area)
     {
         Recovering = true;
-        for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
-        {
-            SetFade(t / FadeSeconds);
-            yield return Wait.Frame;
-        }
-        SetFade(1f);
+        foreach (var w in Fading(toBlack: true)) yield return w;
         var (at, heading) = Spot(area);
         Place(at, heading);
         Recoveries++;
         Scene.Service<LessonReport>().Note(Scene, LessonReport.PutBack);
         Log.Info($"recovery: '{Owner.Name}' was off the road; put back at ({at.X:0.0}, {at.Z:0.0})");
         yield return Wait.Frame;
-        for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
-        {
-            SetFade(1f - t / FadeSeconds);
-            yield return Wait.Frame;
-        }
-        SetFade(0f);
+        foreach (var w in Fading(toBlack: false)) yield return w;
         overturned = 0f;
         Recovering = false;
+    }
+
+    /// <summary>
+    /// Puts the car, behind the same short fade, at <paramref name="at"/> facing <paramref name="heading"/>
+    /// (a place the game chose: the drift course's last gate passed), then calls <paramref name="placed"/>.
+    /// Nothing when a putting back is under way.
+    /// </summary>
+    public bool PutAt(Vector3 at, Vector2 heading, Action? placed = null)
+    {
+        if (Recovering) return false;
+        StartRoutine(PutAtRoutine(at, heading, placed));
+        return true;
+    }
+
+    private IEnumerator<Wait> PutAtRoutine(Vector3 at, Vector2 heading, Action? placed)
+    {
+        Recovering = true;
+        foreach (var w in Fading(toBlack: true)) yield return w;
+        Place(at, heading);
+        placed?.Invoke();
+        yield return Wait.Frame;
+        foreach (var w in Fading(toBlack: false)) yield return w;
+        overturned = 0f;
+        Recovering = false;
+    }
+
+    /// <summary>The fade over <see cref="FadeSeconds"/>, to black or back, a frame at a time; at once without a fade panel.</summary>
+    private IEnumerable<Wait> Fading(bool toBlack)
+    {
+        for (float t = 0f; Fade is not null && t < FadeSeconds; t += Clock.DeltaTime)
+        {
+            SetFade(toBlack ? t / FadeSeconds : 1f - t / FadeSeconds);
+            yield return Wait.Frame;
+        }
+        SetFade(toBlack ? 1f : 0f);
     }
 
     /// <summary>Where the car goes: on the road it left, in its lane and along it; else where it last stood well.</summary>

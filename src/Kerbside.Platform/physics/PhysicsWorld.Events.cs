@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld
     /// the test compares it with <see cref="testedLayout"/>, the count at its last run.
     /// </summary>
     private long layout, testedLayout = -1, triggerTests;
-    private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Arbiter> beginCollide, endCollide;
 
     private void AddTrigger(Collider c, Rigidbody? rb)
     {
@@ -91,11 +91,13 @@ internal sealed partial class PhysicsWorld
     private void FindTriggerEvents()
     {
         events.Clear();
+        pairAt.Clear();
         for (int p = 0; p < pairs.Count; p++)
         {
             var pair = pairs[p];
             pair.Seen = false;
             pairs[p] = pair;
+            pairAt[(pair.Trigger, pair.Body)] = p;
         }
         bool sameLayout = layout == testedLayout;
         testedLayout = layout;
@@ -124,6 +126,7 @@ internal sealed partial class PhysicsWorld
             rb.triggerTest = triggerTests;
             movers.Add((rb, all, still));
         }
+        SortMovers();
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
@@ -137,8 +140,12 @@ internal sealed partial class PhysicsWorld
                 state.Orientation = trigger.Owner.Rotation.ToJ();
                 shape.CalculateBoundingBox(state.Orientation, state.Position, out state.Box);
             }
-            for (int i = 0; i < movers.Count; i++)
+            // Only the movers whose boxes reach over the volume's along x, in the order of the bodies, so
+            // that the events come in the order a test of every mover would give them.
+            MoversAcross(state.Box);
+            for (int m = 0; m < across.Count; m++)
             {
+                int i = across[m];
                 var (rb, all, still) = movers[i];
                 if (rb == trigger.Bound || JBoundingBox.Disjoint(state.Box, all)) continue;
                 int at;
@@ -155,6 +162,7 @@ internal sealed partial class PhysicsWorld
                     at = FindPair(trigger, rb);
                     if (at < 0)
                     {
+                        pairAt[(trigger, rb)] = pairs.Count;
                         pairs.Add(new TriggerPair { Trigger = trigger, Body = rb, Other = other, Seen = true });
                         events.Add(new PendingEvent { Kind = EventKind.Entered, A = trigger, B = other });
                         continue;
@@ -173,20 +181,117 @@ internal sealed partial class PhysicsWorld
             pairs.RemoveAt(p);
             events.Add(new PendingEvent { Kind = EventKind.Left, A = pair.Trigger, B = pair.Other });
         }
+        FindCollisionsStarted();
+    }
+
+    /// <summary>
+    /// Two shapes whose contact broke are still in the collision they were in until they have been apart
+    /// this long, seconds, or this far, metres (between the boxes round them): a car pressed against a
+    /// barrier at a crawl, or rocking off it, loses its contact for a step or a few and makes it again,
+    /// and that is not a new collision; a car that has backed away or bounced clear is in a new one when
+    /// it comes back.
+    /// </summary>
+    public const float ContactGraceSeconds = 0.5f, ContactGraceGap = 0.3f;
+
+    private static readonly int graceSteps = (int)MathF.Ceiling(ContactGraceSeconds / Clock.FixedStep);
+
+    // Shape pairs whose contact broke a moment ago, close by still, with the step it broke.
+    private readonly Dictionary<(ulong, ulong), long> parted = new(16);
+    private readonly List<(ulong, ulong)> forgotten = new(8);
+    private long contactStep;
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        parted[(key.Key1, key.Key2)] = contactStep;
+    }
+
+    /// <summary>Queues a collision for every pair of shapes that came into contact this step and was not in contact a moment ago.</summary>
+    private void FindCollisionsStarted()
+    {
+        if (parted.Count > 0)
+        {
+            forgotten.Clear();
+            foreach (var (pair, step) in parted)
+                if (contactStep - step > graceSteps || Gap(pair) > ContactGraceGap) forgotten.Add(pair);
+            foreach (var pair in forgotten) parted.Remove(pair);
+        }
         for (int i = 0; i < collisions.Count; i++)
         {
-            var (k1, k2) = collisions[i];
+            var key = collisions[i];
+            // Made again while still close, a moment after it broke: the same collision.
+            if (parted.Remove(key)) continue;
+            var (k1, k2) = key;
             if (byShape.TryGetValue(k1, out var a) && byShape.TryGetValue(k2, out var b))
                 events.Add(new PendingEvent { Kind = EventKind.Collision, A = a, B = b });
         }
+        contactStep++;
     }
 
-    private int FindPair(Collider trigger, Rigidbody rb)
+    /// <summary>The gap between the boxes round a pair's two shapes, metres (0 where they overlap, infinite for a shape gone).</summary>
+    private float Gap((ulong, ulong) pair)
     {
-        for (int i = 0; i < pairs.Count; i++)
-            if (pairs[i].Trigger == trigger && pairs[i].Body == rb) return i;
-        return -1;
+        if (!byShape.TryGetValue(pair.Item1, out var a) || !byShape.TryGetValue(pair.Item2, out var b) || a.JShape is null || b.JShape is null)
+            return float.PositiveInfinity;
+        var x = a.JShape.WorldBoundingBox;
+        var y = b.JShape.WorldBoundingBox;
+        float gap = 0f;
+        gap = MathF.Max(gap, MathF.Max(y.Min.X - x.Max.X, x.Min.X - y.Max.X));
+        gap = MathF.Max(gap, MathF.Max(y.Min.Y - x.Max.Y, x.Min.Y - y.Max.Y));
+        gap = MathF.Max(gap, MathF.Max(y.Min.Z - x.Max.Z, x.Min.Z - y.Max.Z));
+        return gap;
     }
+
+    // The movers sorted by the low x of their boxes, and the widest box along x: a volume's test looks
+    // only at those that can reach it (a course's cones lie all along it, and most volumes are far from most).
+    private int[] moverOrder = new int[16];
+    private float[] moverLowX = new float[16];
+    private float widestMover;
+    private readonly List<int> across = new(16);
+
+    private void SortMovers()
+    {
+        int n = movers.Count;
+        if (moverOrder.Length < n)
+        {
+            moverOrder = new int[n * 2];
+            moverLowX = new float[n * 2];
+        }
+        widestMover = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var box = movers[i].Box;
+            moverOrder[i] = i;
+            moverLowX[i] = box.Min.X;
+            widestMover = MathF.Max(widestMover, box.Max.X - box.Min.X);
+        }
+        Array.Sort(moverLowX, moverOrder, 0, n);
+    }
+
+    /// <summary>Fills <see cref="across"/> with the movers whose boxes overlap <paramref name="box"/> along x, in ascending order.</summary>
+    private void MoversAcross(in JBoundingBox box)
+    {
+        across.Clear();
+        int n = movers.Count;
+        float from = box.Min.X - widestMover;
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (moverLowX[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        for (int j = lo; j < n && moverLowX[j] <= box.Max.X; j++)
+        {
+            int i = moverOrder[j];
+            if (movers[i].Box.Max.X >= box.Min.X) across.Add(i);
+        }
+        if (across.Count > 1) across.Sort();
+    }
+
+    // Where each pair of a volume and a body stands in the list while the test runs (pairs only join then).
+    private readonly Dictionary<(Collider, Rigidbody), int> pairAt = new(64);
+
+    private int FindPair(Collider trigger, Rigidbody rb) => pairAt.TryGetValue((trigger, rb), out int at) ? at : -1;
 
     private static Collider? Overlapping(Rigidbody rb, RigidBodyShape triggerShape, TriggerState state)
     {

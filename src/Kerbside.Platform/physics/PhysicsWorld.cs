@@ -36,6 +36,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
         // keeps every run of a level the same, which the autopilot, the window tests and replays rely on.
         world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         beginCollide = OnBeginCollide;
+        endCollide = OnEndCollide;
         rayPre = RayPreFilter;
     }
 
@@ -79,6 +80,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
             b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         b.BeginCollide += beginCollide;
+        b.EndCollide += endCollide;
         rb.syncedPoseVersion = rb.Owner.PoseVersion;
         bodies.Add(rb);
         rebindAll = true; // colliders under it now belong to it
@@ -105,6 +107,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld
         if (!disposed && rb.Handle is { } b)
         {
             b.BeginCollide -= beginCollide;
+            b.EndCollide -= endCollide;
             world.Remove(b);
         }
         rb.Handle = null;

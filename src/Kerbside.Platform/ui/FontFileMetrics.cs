@@ -13,27 +13,45 @@ public sealed class FontFileMetrics : ITextMetrics
     // Whole-pixel advances of every loaded letter, by face, atlas size and letter: made once, read only after.
     private readonly Dictionary<(bool Bold, int Atlas, int Codepoint), int> pixels = new();
 
+    // The letters both faces draw (an outline, or the space).
+    private readonly HashSet<int> drawn = new();
+
     public FontFileMetrics(string regularFile, string boldFile)
     {
+        var faces = new List<TrueTypeAdvances>(2);
         foreach (var (isBold, file) in new[] { (false, regularFile), (true, boldFile) })
         {
             var face = TrueTypeAdvances.Read(File.ReadAllBytes(file));
+            faces.Add(face);
             foreach (int atlas in FontAtlas.Sizes)
                 foreach (int cp in FontAtlas.Codepoints)
                     pixels[(isBold, atlas, cp)] = (int)(face.Advance(cp) * (atlas / (float)face.Height));
         }
+        foreach (int cp in FontAtlas.Codepoints)
+            if (faces.TrueForAll(f => f.HasGlyph(cp))) drawn.Add(cp);
     }
+
+    /// <summary>
+    /// True when the window draws <paramref name="codepoint"/> as itself: it is in the atlases and both
+    /// faces have a glyph for it. Anything else is drawn as '?'.
+    /// </summary>
+    public bool Draws(int codepoint) => drawn.Contains(codepoint);
 
     private static readonly Lazy<FontFileMetrics?> Shipped = new(() => FromFolder(Path.Combine(AppContext.BaseDirectory, "content", "fonts")));
 
     /// <summary>The fonts shipped beside the program (content/fonts), read once a run; nothing when they are missing.</summary>
     public static FontFileMetrics? ShippedFonts => Shipped.Value;
 
-    /// <summary>The game's two faces from a fonts folder, or nothing when the folder lacks them.</summary>
+    /// <summary>
+    /// The game's two faces from a fonts folder, or nothing when the folder lacks them or they cannot be
+    /// read as fonts (the window says so, and draws with its built-in font).
+    /// </summary>
     public static FontFileMetrics? FromFolder(string folder)
     {
         string r = Path.Combine(folder, "DejaVuSans.ttf"), b = Path.Combine(folder, "DejaVuSans-Bold.ttf");
-        return File.Exists(r) && File.Exists(b) ? new FontFileMetrics(r, b) : null;
+        if (!File.Exists(r) || !File.Exists(b)) return null;
+        try { return new FontFileMetrics(r, b); }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or IOException) { return null; }
     }
 
     public float LineWidth(string line, float size, bool isBold, float pixelScale)
@@ -79,6 +97,13 @@ internal sealed class TrueTypeAdvances
     {
         int g = Math.Min(glyphs.TryGetValue(codepoint, out int i) ? i : 0, advances.Length - 1);
         return outlined[g] || codepoint == ' ' ? advances[g] : 0;
+    }
+
+    /// <summary>True when the font maps the character to a glyph with an outline (or it is the space).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        if (!glyphs.TryGetValue(codepoint, out int g) || g <= 0 || g >= advances.Length) return false;
+        return outlined[g] || codepoint == ' ' || codepoint == 0xA0;
     }
 
     public static TrueTypeAdvances Read(byte[] data)

@@ -48,6 +48,36 @@ public sealed partial class CameraController : Component
     public float TopHeight { get; set; } = 20f;
     public float TopBack { get; set; } = 5f;
 
+    /// <summary>
+    /// Places on the ground the high view keeps in the picture beside the car (a car park's bay), or
+    /// none: the high view then hangs over the car. With them it rises and moves as far as it needs to
+    /// show the car and the place together within <see cref="TopViewClear"/>, up to <see cref="TopMaxHeight"/>;
+    /// a place further off than that is framed by the way towards it.
+    /// </summary>
+    public Func<IReadOnlyList<Vector3>>? TopViewFrame { get; set; }
+
+    /// <summary>
+    /// The part of the picture the framed high view keeps the car and its place in, fractions of the
+    /// picture from its top left: what the HUD leaves free.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom) TopViewClear { get; set; } = (0.1f, 0.1f, 0.9f, 0.9f);
+
+    /// <summary>Highest the framed high view rises above the ground, metres.</summary>
+    public float TopMaxHeight { get; set; } = 55f;
+
+    /// <summary>Room kept round the car in the framed high view, metres (the car is 4.3 m long).</summary>
+    public float TopCarMargin { get; set; } = 4f;
+
+    /// <summary>How fast the framed high view follows a change of what it frames, per second.</summary>
+    public float TopFrameRate { get; set; } = 3f;
+
+    /// <summary>Width of the picture over its height, for the framed high view.</summary>
+    public float Aspect { get; set; } = 16f / 9f;
+
+    private Vector3 frameCentre;
+    private float frameHeight;
+    private bool framed;
+
     /// <summary>Game-time speed of the slow motion, a fraction of normal speed.</summary>
     public float SlowMotionScale { get; set; } = 0.35f;
 
@@ -97,6 +127,12 @@ public sealed partial class CameraController : Component
 
     private void Place(SceneObject target, float blend)
     {
+        if (TopView && TopViewFrame?.Invoke() is { Count: > 0 } places)
+        {
+            PlaceFramed(target, places);
+            return;
+        }
+        framed = false;
         float viewYaw = TopView && TopViewYaw is { } fixedYaw ? fixedYaw : yaw;
         var back = new Vector3(MathF.Sin(viewYaw * MathUtil.Deg2Rad), 0f, MathF.Cos(viewYaw * MathUtil.Deg2Rad));
         var focus = target.Position + new Vector3(0, LookHeight, 0);
@@ -110,6 +146,59 @@ public sealed partial class CameraController : Component
         pos = Unblocked(focus, pos);
         Owner.SetPose(pos, LookRotation(focus - pos));
     }
+
+    /// <summary>
+    /// The framed high view: looking almost straight down, with the picture's top towards the fixed
+    /// heading, from the height and over the point that put the car and its places inside the clear part
+    /// of the picture.
+    /// </summary>
+    private void PlaceFramed(SceneObject target, IReadOnlyList<Vector3> places)
+    {
+        float viewYaw = (TopViewYaw ?? yaw) * MathUtil.Deg2Rad;
+        var up = new Vector2(MathF.Sin(viewYaw), MathF.Cos(viewYaw));
+        var right = new Vector2(up.Y, -up.X);
+        var car = new Vector2(target.Position.X, target.Position.Z);
+        float rMin = -TopCarMargin, rMax = TopCarMargin, uMin = -TopCarMargin, uMax = TopCarMargin;
+        bool beyond = false;
+        // How far from the car a place can be and still fit at the greatest height.
+        var (l, t, r, b) = TopViewClear;
+        float halfV = MathF.Tan(FieldOfViewDegrees * 0.5f * MathUtil.Deg2Rad), halfH = halfV * Aspect;
+        float reachR = MathF.Max(1f, (r - l) * 2f * halfH * TopMaxHeight - 2f * TopCarMargin);
+        float reachU = MathF.Max(1f, (b - t) * 2f * halfV * TopMaxHeight - 2f * TopCarMargin);
+        foreach (var place in places)
+        {
+            var d = new Vector2(place.X, place.Z) - car;
+            float pr = Vector2.Dot(d, right), pu = Vector2.Dot(d, up);
+            // A place too far to show with the car is framed by the way towards it.
+            float scale = MathF.Min(1f, MathF.Min(reachR / MathF.Max(1e-3f, MathF.Abs(pr)), reachU / MathF.Max(1e-3f, MathF.Abs(pu))));
+            beyond |= scale < 1f;
+            pr *= scale;
+            pu *= scale;
+            rMin = MathF.Min(rMin, pr); rMax = MathF.Max(rMax, pr);
+            uMin = MathF.Min(uMin, pu); uMax = MathF.Max(uMax, pu);
+        }
+        float h = MathF.Max(TopHeight, MathF.Max((rMax - rMin) / ((r - l) * 2f * halfH), (uMax - uMin) / ((b - t) * 2f * halfV)));
+        // Short of a place, the view shows as much of the way as it can.
+        h = beyond ? TopMaxHeight : MathF.Min(h, TopMaxHeight);
+        // The middle of what is framed goes to the middle of the clear part.
+        float cr = (rMin + rMax) / 2f - ((l + r) / 2f - 0.5f) * 2f * halfH * h;
+        float cu = (uMin + uMax) / 2f - (0.5f - (t + b) / 2f) * 2f * halfV * h;
+        var ground = car + right * cr + up * cu;
+        var centre = new Vector3(ground.X, target.Position.Y, ground.Y);
+        if (!framed) { frameCentre = centre; frameHeight = h; framed = true; }
+        else
+        {
+            float k = 1f - MathF.Exp(-TopFrameRate * Clock.DeltaTime);
+            frameCentre = Vector3.Lerp(frameCentre, centre, k);
+            frameHeight += (h - frameHeight) * k;
+        }
+        // Almost straight down: a touch of slant keeps the picture's top towards the heading.
+        var pos = frameCentre + new Vector3(0, frameHeight, 0) - new Vector3(up.X, 0, up.Y) * (frameHeight * 0.05f);
+        Owner.SetPose(pos, LookRotation(frameCentre - pos));
+    }
+
+    /// <summary>The vertical field of view of the camera on this object, degrees.</summary>
+    private float FieldOfViewDegrees => GetComponent<Visuals.Camera>()?.FieldOfView ?? 60f;
 
     /// <summary>
     /// The camera's place, drawn in towards the focus when the static world (a building, a wall) stands

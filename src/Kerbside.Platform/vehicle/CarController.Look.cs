@@ -35,6 +35,9 @@ public sealed partial class CarController
         }
     }
 
+    /// <summary>True while the indicator lamps that are on are lit, in their blink.</summary>
+    public bool IndicatorLampsLit => lampsLit;
+
     /// <summary>An indicator button: the side on, or off when it was already on (hazard lights are <see cref="IndicatorState.All"/>).</summary>
     public void ToggleIndicator(IndicatorState side) => Indicator = Indicator == side ? IndicatorState.Off : side;
 
@@ -141,7 +144,7 @@ public sealed partial class CarController
             return;
         }
         if (!engineSound.IsPlaying) engineSound.Play();
-        var p = HandlingPresets.Get(EffectivePreset);
+        var p = Handling;
         float load = MathF.Abs(Input.Throttle);
         // A few gears: the note climbs with speed within each, and drops back at each change.
         float ratio = SpeedKmh / MathF.Max(1f, p.TopSpeedKmh);

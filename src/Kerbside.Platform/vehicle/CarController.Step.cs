@@ -41,7 +41,7 @@ public sealed partial class CarController
         var rb = Body;
         if (rb is null || !rb.IsInWorld || !rb.IsDynamicNow) return;
         VelocityBeforeStep = rb.LinearVelocity;
-        var p = HandlingPresets.Get(EffectivePreset);
+        var p = Handling;
         var input = EngineRunning ? Input : default;
         float throttle = Math.Clamp(float.IsFinite(input.Throttle) ? input.Throttle : 0f, -1f, 1f);
         float brake = Math.Clamp(float.IsFinite(input.Brake) ? input.Brake : 0f, 0f, 1f);

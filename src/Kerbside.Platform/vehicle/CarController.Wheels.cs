@@ -24,11 +24,14 @@ public sealed partial class CarController
     /// <summary>Height of the top of the suspension above the car's origin (its ground line at rest), metres.</summary>
     public float SuspensionTop { get; set; } = 0.51f;
 
+    /// <summary>Spring and damper rates of each wheel of a car of the standard mass: newtons per metre, newton-seconds per metre.</summary>
+    public const float StandardSpringRate = 24500f, StandardDamperRate = 2000f;
+
     /// <summary>Spring rate of each wheel, newtons per metre.</summary>
-    public float SpringRate { get; set; } = 24500f;
+    public float SpringRate { get; set; } = StandardSpringRate;
 
     /// <summary>Damper rate of each wheel, newton-seconds per metre.</summary>
-    public float DamperRate { get; set; } = 2000f;
+    public float DamperRate { get; set; } = StandardDamperRate;
 
     /// <summary>How much of the tyre forces roll the body (0 none, 1 all): a little keeps a car from tipping over.</summary>
     public float RollInfluence { get; set; } = 0.25f;
@@ -62,7 +65,7 @@ public sealed partial class CarController
     {
         get
         {
-            var p = HandlingPresets.Get(EffectivePreset);
+            var p = Handling;
             float fade = MathUtil.Clamp01(SpeedKmh / MathF.Max(1f, p.SteerFadeKmh));
             return p.MaxSteerDegrees + (p.HighSpeedSteerDegrees - p.MaxSteerDegrees) * fade;
         }

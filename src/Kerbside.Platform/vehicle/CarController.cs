@@ -55,6 +55,39 @@ public sealed partial class CarController : Component
     /// <summary>Speed in km/h: |velocity| × 3.6, never negative, whichever way the car moves.</summary>
     public float SpeedKmh => Body is { } b ? b.LinearVelocity.Length() * 3.6f : 0f;
 
+    /// <summary>
+    /// What this car has of its own (mass, engine, brakes, grip, steering) on whichever preset it drives
+    /// with. Setting it gives the car's body its mass, and its springs and dampers the rates that carry it.
+    /// </summary>
+    public CarCharacter Character
+    {
+        get => character;
+        set
+        {
+            character = value ?? CarCharacter.Standard;
+            float share = character.MassKg / CarSetup.CarMass;
+            SpringRate = StandardSpringRate * share;
+            DamperRate = StandardDamperRate * share;
+            if (Body is { } rb) rb.Mass = character.MassKg;
+        }
+    }
+
+    private CarCharacter character = CarCharacter.Standard;
+    private (HandlingPreset Preset, CarCharacter Character, HandlingPreset Applied) handling;
+
+    /// <summary>The handling the car drives with now: the preset after the global override, with the car's character.</summary>
+    public HandlingPreset Handling
+    {
+        get
+        {
+            var p = HandlingPresets.Get(EffectivePreset);
+            if (character.IsStandard) return p;
+            if (!ReferenceEquals(handling.Preset, p) || !ReferenceEquals(handling.Character, character))
+                handling = (p, character, character.Apply(p));
+            return handling.Applied;
+        }
+    }
+
     /// <summary>The preset the car drives with now, after the global override.</summary>
     public int EffectivePreset
     {

@@ -97,8 +97,26 @@ public sealed class DrivingControls : Component
 
     private CarController? TargetCar => Car is { IsDestroyed: false } c ? c : Run.Get<VehicleSettings>().ActivePlayerCar;
 
+    /// <summary>The buttons' own colour, and an indicator button's while its lamps are on: lit in the blink, glowing between.</summary>
+    public static readonly Rgba ButtonColor = new(0f, 0f, 0f, 0.35f);
+    public static readonly Rgba IndicatorLit = Rgba.Hex("#ffb300").WithAlpha(0.95f), IndicatorOn = Rgba.Hex("#ffb300").WithAlpha(0.45f);
+
+    /// <summary>The indicator buttons light and blink with the car's indicators, so the driver sees what is on.</summary>
+    private void LightIndicators()
+    {
+        var car = TargetCar;
+        var state = car?.Indicator ?? IndicatorState.Off;
+        bool lit = car?.IndicatorLampsLit ?? false;
+        Rgba Shade(bool on) => !on ? ButtonColor : lit ? IndicatorLit : IndicatorOn;
+        // The hazard lights blink both sides, as a dashboard shows them.
+        LeftIndicatorButton.Color = Shade(state is IndicatorState.Left or IndicatorState.All);
+        RightIndicatorButton.Color = Shade(state is IndicatorState.Right or IndicatorState.All);
+        HazardButton.Color = Shade(state == IndicatorState.All);
+    }
+
     protected override void OnUpdate()
     {
+        LightIndicators();
         var mode = Run.Get<VehicleSettings>().InputMode;
         if (mode != shownMode) ShowMode(mode);
         float dt = Clock.UnscaledDeltaTime;
@@ -160,7 +178,7 @@ public sealed class DrivingControls : Component
         var b = Scene.CreateObject(name, parent).AddComponent<Button>();
         b.Icon = icon;
         b.Focusable = false;
-        b.Color = new Rgba(0f, 0f, 0f, 0.35f);
+        b.Color = ButtonColor;
         Place(b, anchor, offset, size);
         return b;
     }

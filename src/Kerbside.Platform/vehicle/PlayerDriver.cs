@@ -9,22 +9,14 @@ namespace Kerbside.Platform.Vehicle;
 /// handbrake, Q and E the indicators, X the hazard lights; holding the brake key brakes, then reverses
 /// once the car has stopped). Gamepad: the left stick steers, the right trigger drives, the left trigger
 /// brakes and reverses, and the bound buttons do the rest. An autopilot drives by disabling this
-/// component (or leaving it off the car) and setting <see cref="CarController.Input"/> itself.
+/// component (or leaving it off the car) and setting <see cref="CarController.Input"/> itself. The keys
+/// go through <see cref="KeyControls"/>.
 /// </summary>
 public sealed class PlayerDriver : Component
 {
-    /// <summary>Keyboard steering: how fast it turns in at a standstill and at speed, and returns to centre, per second.</summary>
-    public const float SteerInRate = 3.2f, SteerInRateAtSpeed = 1.4f, SteerReturnRate = 5f;
-
-    /// <summary>Speed at which keyboard steering turns in at its slowest, km/h.</summary>
-    public const float SteerRateFadeKmh = 100f;
-
-    /// <summary>Below this forward speed, m/s, the brake key reverses instead of braking (and the throttle key the other way).</summary>
-    public const float ReverseThreshold = 0.5f;
-
     private CarController? car;
     private DrivingControls? controls;
-    private float keySteer;
+    private KeyControls keys;
     private bool padConnected;
 
     /// <summary>The input worked out at the last physics step.</summary>
@@ -71,10 +63,7 @@ public sealed class PlayerDriver : Component
         bool keyLeft = bindings.IsDown(input, DriveAction.SteerLeft);
         bool keyRight = bindings.IsDown(input, DriveAction.SteerRight);
         float keyWant = (keyRight ? 1f : 0f) - (keyLeft ? 1f : 0f);
-        float kmh = c.SpeedKmh;
-        float inRate = sensitivity * (SteerInRate + (SteerInRateAtSpeed - SteerInRate) * MathUtil.Clamp01(kmh / SteerRateFadeKmh));
-        bool turningIn = keyWant != 0f && (keySteer == 0f || MathF.Sign(keyWant) == MathF.Sign(keySteer));
-        keySteer = MathUtil.MoveTowards(keySteer, keyWant, (turningIn ? inRate : SteerReturnRate) * dt);
+        float keySteer = keys.SteerStep(keyWant, c.SpeedKmh, sensitivity, dt);
 
         float padSteer = 0f, padForward = 0f, padBack = 0f;
         if (input.GamepadConnected)
@@ -95,19 +84,7 @@ public sealed class PlayerDriver : Component
             if (screen.Braking) back = 1f;
         }
 
-        float vForward = c.ForwardSpeed;
-        float throttle = 0f, brake = 0f;
-        if (forward > 0f && back > 0f) { throttle = forward; brake = back; }
-        else if (back > 0f)
-        {
-            if (vForward > ReverseThreshold) brake = back;
-            else throttle = -back;
-        }
-        else if (forward > 0f)
-        {
-            if (vForward < -ReverseThreshold) brake = forward;
-            else throttle = forward;
-        }
+        var (throttle, brake) = KeyControls.Pedals(forward, back, c.ForwardSpeed);
         bool handbrake = bindings.IsDown(input, DriveAction.Handbrake);
         Last = new DriveInput(throttle, brake, steer, handbrake);
         c.Input = Last;

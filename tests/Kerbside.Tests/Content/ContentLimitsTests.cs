@@ -147,7 +147,7 @@ public class ContentLimitsTests
 
     [Theory]
     [InlineData("{\n  \"Cars\": [\n    null\n  ]\n}", "an empty entry (null) in a list at $.Cars[0] (line 3)")]
-    [InlineData("{\n  \"Cars\": [\n    {\"Name\": \"a\", \"Price\": 0, \"OwnershipKey\": \"k\", \"Model\": 0, \"Paint\": \"#ffffff\",\n     \"Stats\": {\"Speed\": 1, \"Acceleration\": 1, \"Handling\": 1, \"Braking\": 1}},\n    null]}", "at $.Cars[1] (line 5)")]
+    [InlineData("{\n  \"Cars\": [\n    {\"Name\": \"a\", \"Price\": 0, \"OwnershipKey\": \"k\", \"Model\": 0, \"Paint\": \"#ffffff\",\n     \"Preset\": 0},\n    null]}", "at $.Cars[1] (line 5)")]
     public void An_empty_entry_is_named_by_its_path_and_line(string text, string says) =>
         Assert.Contains(says, Assert.Throws<ContentException>(() => CarList.Parse(text)).Message);
 

@@ -43,6 +43,11 @@ public class WorldContentTests
         ["a tower where the opening's camera starts"] = new("driving/level0.json", SceneNames.Gameplay, 0, "pieces",
             """{"kind": "building", "at": [12, -66], "size": [10, 10], "height": 40}""",
             "camera: cutscene 0 at 0.00 s is inside building"),
+        // Its walls end 0.5 m under the camera, clear of its box; its roof slab is drawn over them,
+        // where the near plane would cut it.
+        ["a roof just under the opening's camera"] = new("driving/level0.json", SceneNames.Gameplay, 0, "pieces",
+            """{"kind": "building", "at": [12, -66], "size": [10, 10], "height": 29.5}""",
+            "camera: cutscene 0 at 0.00 s is inside roof"),
     };
 
     public static TheoryData<string> Names() => new(Cases.Keys);

@@ -10,10 +10,9 @@ public class CarListTests
 {
     private const string Good = """
         {"Cars": [
-          {"Name": "A", "Price": 0, "OwnershipKey": "Own_A", "Model": 0, "Paint": "#ff0000",
-           "Stats": {"Speed": 0.5, "Acceleration": 0.5, "Handling": 0.5, "Braking": 0.5}},
+          {"Name": "A", "Price": 0, "OwnershipKey": "Own_A", "Model": 0, "Paint": "#ff0000"},
           {"Name": "B", "Price": 900, "OwnershipKey": "Own_B", "Model": 2, "Paint": "#00ff00",
-           "Stats": {"Speed": 1, "Acceleration": 0, "Handling": 0.5, "Braking": 0.5}, "Preset": 1}
+           "Character": {"Mass": 1300, "Engine": 1.2, "Grip": 1.1}, "Preset": 1}
         ]}
         """;
 
@@ -42,12 +41,15 @@ public class CarListTests
     [InlineData("\"#00ff00\"", "\"green\"", "Cars[1] (B).Paint")]
     [InlineData("\"Model\": 2", "\"Model\": 7", "Model 7 is not 0 to 3")]
     [InlineData("\"Preset\": 1", "\"Preset\": 3", "Preset 3 is not 0 to 2")]
-    [InlineData("\"Speed\": 1,", "\"Speed\": 1.5,", "Stats.Speed 1.5 is not 0 to 1")]
+    [InlineData("\"Mass\": 1300", "\"Mass\": 30", "Cars[1] (B).Character.Mass 30 is not 700 to 2500 kg")]
+    [InlineData("\"Engine\": 1.2", "\"Engine\": 0", "Character.Engine 0 is not 0.5 to 2")]
+    [InlineData("\"Grip\": 1.1", "\"Grip\": 9", "Character.Grip 9 is not 0.5 to 2")]
+    [InlineData("\"Grip\": 1.1", "\"Grip\": 1.1, \"Turbo\": 2", "Turbo")]
     [InlineData("\"Name\": \"B\"", "\"Name\": \"\"", "Cars[1].Name is empty")]
     [InlineData("\"Price\": 900", "\"Price\": \"cheap\"", "$.Cars[1].Price")]
-    [InlineData("\"Braking\": 0.5}}", "\"Braking\": 0.5}, \"Colour\": 1}", "Colour")]
+    [InlineData("\"#ff0000\"}", "\"#ff0000\", \"Colour\": 1}", "Colour")]
     [InlineData(", \"Preset\": 1", ", \"Turbo\": true", "Turbo")]
-    [InlineData("\"Paint\": \"#ff0000\",", "", "Paint")]
+    [InlineData(", \"Paint\": \"#ff0000\"}", "}", "Paint")]
     public void A_broken_car_list_fails_with_one_line_naming_the_file_and_the_fault(string find, string replace, string expected)
     {
         Assert.Contains(find, Good);

@@ -145,7 +145,7 @@ public class PlayerSelectionTests
         var bars = g._CarStats[1].CarStatsFillImg;
         Assert.Equal(4, bars.Length);
         Assert.All(g.Fillbar, t => Assert.True(t.IsPlaying));
-        var goal = Cars[1].Stats.ToArray();
+        var goal = CarFigures.Of(Cars[1]).Bars();
         Assert.All(bars.Zip(goal), p => Assert.True(p.First.FillAmount < p.Second, "still growing"));
         v.Host.RunGameSeconds(1);
         Assert.Equal(goal, bars.Select(b => b.FillAmount));

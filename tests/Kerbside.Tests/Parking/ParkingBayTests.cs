@@ -1,3 +1,4 @@
+using Kerbside.Game.Scenes.Parking;
 using Kerbside.Game.Scenes.Kit;
 
 namespace Kerbside.Tests.Parking;
@@ -43,10 +44,54 @@ public class ParkingBayTests
         run.Do(() => run.C.CarBody!.LinearVelocity = run.Bay.Owner.Forward * -4f); // rolling back out
         run.Host.RunFrames(2);
         Assert.True(run.Bay.Inside);
+        // Inside but rolling: the lines stay the target's colour, since it does not count yet.
+        Assert.False(run.Bay.Counts);
+        Assert.All(run.Bay.Lines, l => Assert.Equal(Palette.BayTarget, l.Color));
         run.Host.RunGameSeconds(1.5);
         Assert.False(run.Bay.Inside);
         Assert.All(run.Bay.Lines, l => Assert.Equal(Palette.BayTarget, l.Color));
         Assert.False(run.Parked);
+    }
+
+    /// <summary>Where the car stands in car park 1's bay (metres to the bay's right, towards its nose, degrees turned) and what the guide says.</summary>
+    [Theory]
+    // The bay is 2.9 by 5.6 m, the car 1.8 by 4.3: 0.55 m to spare on each side, 0.65 m at each end.
+    [InlineData(0.95f, 0f, 0f, "0.4 m left")]
+    [InlineData(-0.85f, 0f, 0f, "0.3 m right")]
+    [InlineData(0f, -1.05f, 0f, "0.4 m further in")]
+    [InlineData(0f, 1.25f, 0f, "0.6 m back")]
+    [InlineData(0.85f, -1.05f, 0f, "0.4 m further in · 0.3 m left")]
+    [InlineData(0f, 0f, 30f, "Straighten up: 30° off")]
+    [InlineData(0f, 0f, 0f, "In the lines: hold still")]
+    public void The_bay_guide_says_how_far_the_car_is_from_counting_as_parked(float across, float along, float turn, string says)
+    {
+        using var run = ParkingRun.Start(0);
+        run.Settled();
+        var fit = run.Get(() =>
+        {
+            var bay = run.Bay.Owner;
+            var at = bay.Position + bay.Right * across + bay.Forward * along;
+            var facing = System.Numerics.Vector3.Transform(bay.Forward, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, turn * MathF.PI / 180f));
+            return run.Bay.Fit(at, facing);
+        });
+        Assert.Equal(says, BayGuide.Say(fit, 0f));
+        Assert.Equal(says.StartsWith("In the lines", StringComparison.Ordinal), fit.Inside);
+    }
+
+    [Fact]
+    public void Once_parked_the_guide_counts_the_seconds_to_the_end_of_the_car_park()
+    {
+        using var run = ParkingRun.Start(0);
+        run.Settled();
+        run.PlaceInBay(0, 0.2f, 0);
+        string Said() => run.Get(() => run.Host.Scene.FindOne<BayGuide>()!.Text.Text);
+        Assert.True(run.Host.RunUntil(() => run.Parked, 120));
+        run.Host.Frame();
+        Assert.Equal("Parked! The car park ends in 4", Said());
+        run.Host.RunGameSeconds(1.05);
+        Assert.Equal("Parked! The car park ends in 3", Said());
+        Assert.True(run.Get(() => run.Bay.Counts));
+        Assert.All(run.Bay.Lines, l => Assert.Equal(Palette.BayDone, l.Color));
     }
 
     [Fact]

@@ -256,7 +256,18 @@ public class LayoutTests
             [
                 ("driving, with the car park's hint", "level hint", v => v.Seconds(1)),
                 ("a crash", "hate_emoji", v => { v.Show("hate_emoji"); v.Seconds(0.1); }),
-                ("driving, arrows", "arrows", v => { v.Show("hate_emoji", false); v.Do(() => v.Get<carparking>().Arrowcontrols()); v.Seconds(7); }),
+                ("at the bay, with its guide", "bay guide text", v =>
+                {
+                    v.Show("hate_emoji", false);
+                    v.Do(() =>
+                    {
+                        var c = v.Get<carparking>();
+                        var bay = c.levels[c.levels_no].GetComponentInChildren<Kerbside.Game.Scenes.Parking.BayLines>()!.Owner;
+                        c.Car.SetPose(bay.Position - bay.Forward * 4.5f + new System.Numerics.Vector3(0, 0.05f, 0), bay.Rotation);
+                    });
+                    v.Seconds(0.5);
+                }),
+                ("driving, arrows", "arrows", v => { v.Do(() => v.Get<carparking>().Arrowcontrols()); v.Seconds(7); }),
                 .. LevelScreens(fails: true),
             ]),
         ["drift"] = new(SceneNames.CarDrifting, Level("drift", 1),

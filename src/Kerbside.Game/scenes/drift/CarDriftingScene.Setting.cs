@@ -12,6 +12,9 @@ public static partial class CarDriftingScene
     /// <summary>Distance of the far peaks round a mountain course's middle, metres.</summary>
     public const float PeakRing = 330f;
 
+    /// <summary>Metres between a peak's foot and the nearest point of the course's line.</summary>
+    public const float PeakClearance = 40f;
+
     /// <summary>The drift courses' own colours.</summary>
     public static class Colours
     {
@@ -51,6 +54,15 @@ public static partial class CarDriftingScene
         }
     }
 
+    /// <summary>Distance from a point to the nearest point of the course's line, metres.</summary>
+    private static float Nearest(DriftCourseLine line, Vector2 p)
+    {
+        float best = float.MaxValue;
+        var pts = line.Points;
+        for (int i = 0; i < pts.Count; i++) best = MathF.Min(best, Vector2.Distance(pts[i], p));
+        return best;
+    }
+
     /// <summary>What lies beyond a course's own pieces: the sea round a harbour, a ring of peaks round a pass.</summary>
     private static void BuildSetting(WorldKit kit, DriftCourse course)
     {
@@ -73,6 +85,9 @@ public static partial class CarDriftingScene
             var at = middle + new Vector2(MathF.Sin(a), MathF.Cos(a)) * distance;
             float height = 90f + (float)rng.NextDouble() * 90f;
             float width = height * (1.5f + (float)rng.NextDouble() * 0.6f);
+            // A long course reaches out to the ring: the peak steps back until its foot stands clear of it.
+            var outward = Vector2.Normalize(at - middle);
+            while (Nearest(course.Line, at) < width / 2f + PeakClearance) at += outward * 10f;
             var peak = kit.Place("peak", new Vector3(at.X, height / 2f - 2f, at.Y), (float)rng.NextDouble() * 360f);
             peak.Scale = new Vector3(width, height, width * 0.9f);
             var v = peak.AddComponent<Visual>();

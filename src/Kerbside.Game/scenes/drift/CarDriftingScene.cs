@@ -62,6 +62,7 @@ public static partial class CarDriftingScene
             c.parkingpoint_pos[i].SetPose(On(line.Place(courses[i].Finish, 0f)), MathUtil.Yaw(line.YawAt(courses[i].Finish)));
             c.checkpoint.Add(scene.CreateObject($"checkpoints {i}", level));
         }
+        BuildDriftGuide(parts, course);
         BuildCourse(parts, course, c.levels[played], c.checkpoint[played]);
         BuildFinishMarker(parts, course);
         BuildOpenings(parts, courses);
@@ -103,10 +104,12 @@ public static partial class CarDriftingScene
         }
         foreach (var o in course.Obstacles) ObstaclePair(kit, course, o);
 
+        var guide = parts.Controller.Owner.GetComponent<DriftGuide>();
         SceneObject? previous = null;
         foreach (var along in course.Checkpoints.Order())
         {
             var gate = Gate(kit, course, along, checkpoints);
+            guide?.Gates.Add((along, gate));
             var link = gate.GetComponent<World.NextCheckpoint>()!;
             link.PreviusCheckpoint = previous;
             if (previous?.GetComponent<World.NextCheckpoint>() is { } before) before.NxtCheckpoint = gate;
@@ -144,6 +147,36 @@ public static partial class CarDriftingScene
         var info = L.Text(s, "course info", card.Owner, $"{gates} · {ProgressRules.DriftCheckpointCoins} coins each", 22, new(380, 30), new(20, 92), L.Paper.WithAlpha(0.8f), Platform.UI.TextAlign.Left);
         info.Anchor = info.Pivot = new(0, 0);
         return card.Owner;
+    }
+
+    /// <summary>
+    /// The way to the next gate (an arrow turned from the car's heading, with the gate's number and
+    /// distance) under the pause button, and under it the button that puts the car back at the last
+    /// gate passed (key R).
+    /// </summary>
+    private static void BuildDriftGuide(ModeSceneParts<cardrifting> parts, DriftCourse course)
+    {
+        var s = parts.Scene;
+        var group = s.CreateObject("gate guide", parts.Hud);
+        var card = L.CardAt(s, "gate pointer", group, new(0, 0), new(L.Margin, L.Margin + L.IconButton + L.Gap), new(290, 60), L.Night.WithAlpha(0.85f));
+        card.Roundness = 1f;
+        var arrow = L.Icon(s, "gate arrow", card.Owner, Platform.UI.IconKind.Back, 36, new(0, 0.5f), new(14, 0), L.Gold);
+        var text = L.Text(s, "gate distance", card.Owner, "", 22, new(222, 44), new(58, 0), L.Paper, Platform.UI.TextAlign.Left);
+        text.Anchor = text.Pivot = new(0, 0.5f);
+        var guide = parts.Controller.Owner.AddComponent<DriftGuide>();
+        guide.Controller = parts.Controller;
+        guide.Line = course.Line;
+        guide.StartAlong = course.Start;
+        guide.FinishAlong = course.Finish;
+        guide.Arrow = arrow;
+        guide.Text = text;
+        guide.Card = group;
+        var reset = L.Button(s, "gate reset button", group, DriftGuideTexts.Reset(DriftGuideTexts.ResetKey), Platform.UI.IconKind.Restart,
+            new(290, 44), L.Secondary, parts.Controller.btn_ssound, guide.Reset);
+        reset.FontSize = 20;
+        reset.Anchor = reset.Pivot = new(0, 0);
+        reset.Offset = new(L.Margin, L.Margin + L.IconButton + L.Gap + 68);
+        reset.Focusable = false;
     }
 
     private static Vector3 On(Vector2 p) => new(p.X, 0f, p.Y);

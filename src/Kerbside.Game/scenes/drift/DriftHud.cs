@@ -65,7 +65,7 @@ public static class DriftHud
         var displayPanel = display.AddComponent<Panel>();
         displayPanel.Anchor = displayPanel.Pivot = new(0.5f, 0);
         displayPanel.Offset = new(0, TotalTop + 100);
-        displayPanel.Size = new(360, 150);
+        displayPanel.Size = new(360, 164);
         displayPanel.Color = Rgba.Clear;
         var halo = L.CardAt(s, "drift glow", display, new(0.5f, 0), new(0, -4), new(300, 62), Glow.WithAlpha(0.35f));
         halo.Roundness = 1f;
@@ -79,6 +79,11 @@ public static class DriftHud
         var factorCard = L.CardAt(s, "drift factor card", display, new(0.5f, 0), new(112, 64), new(104, 70), L.Night.WithAlpha(0.9f));
         factorCard.Roundness = 0.45f;
         var factor = L.Text(s, "drift factor", factorCard.Owner, "1.0X", 34, new(100, 60), Vector2.Zero, Glow);
+        // What the multiplier multiplies: the score grows by the slide's angle over its seconds, times it.
+        var scoringCard = L.CardAt(s, "drift scoring card", display, new(0.5f, 0), new(0, 138), new(300, 26), L.Night.WithAlpha(0.8f));
+        scoringCard.Roundness = 1f;
+        var scoring = L.Text(s, "drift scoring", scoringCard.Owner, DriftGuideTexts.Scoring, 18, new(290, 24), Vector2.Zero, L.Paper);
+        _ = scoring;
         display.SetActive(false);
 
         // The angle of the slide, under the speedometer and shown with it.

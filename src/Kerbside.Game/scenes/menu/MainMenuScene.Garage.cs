@@ -55,13 +55,18 @@ public static partial class MainMenuScene
             garage.CarNameText.Anchor = garage.CarNameText.Pivot = new(0.5f, 0);
 
             var bars = new List<ImageFill>();
+            var figureLabels = new List<Label>();
             var tweens = new List<TweenPlayer>();
-            for (int i = 0; i < CarStatValues.Names.Length; i++)
+            for (int i = 0; i < CarFigures.BarNames.Length; i++)
             {
                 float top = 96 + i * 68;
-                var caption = L.Text(s, $"{CarStatValues.Names[i]} caption", card, CarStatValues.Names[i], 22, new(320, 28), new(0, top), align: TextAlign.Left);
+                var caption = L.Text(s, $"{CarFigures.BarNames[i]} caption", card, CarFigures.BarNames[i], 22, new(320, 28), new(0, top), align: TextAlign.Left);
                 caption.Anchor = caption.Pivot = new(0.5f, 0);
-                var bar = s.CreateObject($"{CarStatValues.Names[i]} bar", card).AddComponent<ImageFill>();
+                // What the bar stands for, measured: it sits at the caption's right end.
+                var figure = L.Text(s, $"{CarFigures.BarNames[i]} figure", card, "", 20, new(200, 28), new(60, top), L.Gold, TextAlign.Right);
+                figure.Anchor = figure.Pivot = new(0.5f, 0);
+                figureLabels.Add(figure);
+                var bar = s.CreateObject($"{CarFigures.BarNames[i]} bar", card).AddComponent<ImageFill>();
                 bar.Anchor = bar.Pivot = new(0.5f, 0);
                 bar.Offset = new(0, top + 30);
                 bar.Size = new(320, 22);
@@ -73,7 +78,9 @@ public static partial class MainMenuScene
                 tweens.Add(tween);
             }
             garage.Fillbar = [.. tweens];
-            garage._CarStats = [.. cars.Cars.Select(c => new CarStats { CarName = c.Name, CarStatsFillImg = [.. bars], Stats = c.Stats.ToArray() })];
+            var figures = cars.Cars.Select(CarFigures.Of).ToList();
+            CarFigures.Report(s.Run);
+            garage._CarStats = [.. cars.Cars.Select(c => new CarStats { CarName = c.Name, CarStatsFillImg = [.. bars], Stats = figures[cars.Cars.IndexOf(c)].Bars(), FigureLabels = [.. figureLabels], Figures = figures[cars.Cars.IndexOf(c)].Texts() })];
         }
 
         private void PriceCard(SceneObject screen, PlayerSelection garage)

@@ -155,6 +155,7 @@ public static partial class ModeScene
             var o = parts.Scene.CreateObject($"car {i} {entry.Name}");
             var drive = CarSetup.Assemble(o, isPlayer: true, model: entry.Model, paint: Rgba.Hex(entry.Paint));
             drive.OwnPreset = entry.Preset;
+            drive.Character = entry.DrivingCharacter;
             SoundSetting.ForCar(o);
             o.AddComponent<PlayerDriver>();
             o.AddComponent<playerscript>();

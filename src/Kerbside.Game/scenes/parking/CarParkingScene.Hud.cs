@@ -70,7 +70,8 @@ public static partial class CarParkingScene
         hint.Owner.AddComponent<HighViewHint>().Text = key;
 
         BuildSensorBar(parts);
-        BuildLevelHint(parts, levels);
+        var levelHint = BuildLevelHint(parts, levels);
+        BuildBayGuide(parts, levelHint);
         c.hate_emoji = AngryFace(s, parts.Panels);
     }
 
@@ -107,7 +108,7 @@ public static partial class CarParkingScene
     }
 
     /// <summary>The car park's name and what to do, under the clock for the first seconds of the level.</summary>
-    private static void BuildLevelHint(ModeSceneParts<carparking> parts, IReadOnlyList<ParkingLevel> levels)
+    private static SceneObject BuildLevelHint(ModeSceneParts<carparking> parts, IReadOnlyList<ParkingLevel> levels)
     {
         var s = parts.Scene;
         // Low in the middle, between the wheel and the pedals, so that it hides nothing ahead.
@@ -120,37 +121,68 @@ public static partial class CarParkingScene
         show.Name = title;
         show.Task = line;
         foreach (var l in levels) show.Texts.Add((l.Name, l.Hint));
+        return card.Owner;
     }
 
-    /// <summary>A big angry face, drawn from plain shapes so that it reads at a glance: red, frowning brows and mouth.</summary>
+    /// <summary>Width of the bay guide's card, canvas units, and how far right of the middle it sits: clear of the tilt scheme's line at the left and of the pedals.</summary>
+    public const float GuideWidth = 480f, GuideRight = 70f;
+
+    /// <summary>
+    /// The bay guide, low in the middle where the car park's hint was (near the bay it takes the hint's place):
+    /// near the bay, what is left to do before the car counts as parked, then the seconds to the end.
+    /// </summary>
+    private static void BuildBayGuide(ModeSceneParts<carparking> parts, SceneObject levelHint)
+    {
+        var s = parts.Scene;
+        var card = L.CardAt(s, "bay guide", parts.Hud, new(0.5f, 1), new(GuideRight, -HintBottom), new(GuideWidth, 52), L.Night.WithAlpha(0.88f));
+        card.Roundness = 1f;
+        L.Icon(s, "bay guide icon", card.Owner, IconKind.Flag, 30, new(0, 0.5f), new(16, 0), L.Gold);
+        var text = L.Text(s, "bay guide text", card.Owner, "", L.BodySize - 2, new(GuideWidth - 70, 44), new(58, 0), L.Paper, TextAlign.Left);
+        text.Anchor = text.Pivot = new(0, 0.5f);
+        var guide = card.Owner.AddComponent<BayGuide>();
+        guide.Controller = parts.Controller;
+        guide.Card = card;
+        guide.Text = text;
+        guide.Hint = levelHint;
+    }
+
+    /// <summary>The crash face's size and its place: at the left, under the crash count it goes with, clear of the car.</summary>
+    public const float FaceSize = 170f, FaceTop = 196f;
+
+    /// <summary>
+    /// An angry face, drawn from plain shapes so that it reads at a glance: red, frowning brows and mouth.
+    /// It stands at the side under the crash count, beside the car rather than over it.
+    /// </summary>
     private static SceneObject AngryFace(Scene s, SceneObject parent)
     {
+        float k = FaceSize / 230f; // drawn on a 230-unit face, scaled to its size
         var face = s.CreateObject("hate_emoji", parent).AddComponent<Panel>();
-        face.Size = new(230, 230);
-        face.Offset = new(0, -40);
+        face.Size = new(FaceSize, FaceSize);
+        face.Anchor = face.Pivot = new(0, 0);
+        face.Offset = new(L.Margin + 10, FaceTop);
         face.Color = Rgba.Hex("#ff5a36");
         face.Roundness = 1f;
         face.Layer = 40;
         var glow = s.CreateObject("face shine", face.Owner).AddComponent<Panel>();
-        glow.Size = new(190, 190);
-        glow.Offset = new(0, -8);
+        glow.Size = new(190 * k, 190 * k);
+        glow.Offset = new(0, -8 * k);
         glow.Color = Rgba.Hex("#ff7b45");
         glow.Roundness = 1f;
         var dark = Rgba.Hex("#3a1410");
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var eye = s.CreateObject("eye", face.Owner).AddComponent<Panel>();
-            eye.Size = new(34, 38);
-            eye.Offset = new(side * 46, 4);
+            eye.Size = new(34 * k, 38 * k);
+            eye.Offset = new(side * 46 * k, 4 * k);
             eye.Color = dark;
             eye.Roundness = 1f;
             // Brows slope down towards the nose: each a row of overlapping round dots, which reads as one thick stroke.
-            var outer = new Vector2(side * 80, -62);
-            var inner = new Vector2(side * 24, -36);
+            var outer = new Vector2(side * 80, -62) * k;
+            var inner = new Vector2(side * 24, -36) * k;
             for (int d = 0; d < BrowDots; d++)
             {
                 var dot = s.CreateObject("brow", face.Owner).AddComponent<Panel>();
-                dot.Size = new(20, 20);
+                dot.Size = new(20 * k, 20 * k);
                 dot.Offset = Vector2.Lerp(outer, inner, d / (float)(BrowDots - 1));
                 dot.Color = dark;
                 dot.Roundness = 1f;
@@ -161,8 +193,8 @@ public static partial class CarParkingScene
         {
             float a = MathF.PI * (0.12f + 0.76f * d / (MouthDots - 1));
             var dot = s.CreateObject("mouth", face.Owner).AddComponent<Panel>();
-            dot.Size = new(18, 18);
-            dot.Offset = new(46 * MathF.Cos(a), 100 - 30 * MathF.Sin(a));
+            dot.Size = new(18 * k, 18 * k);
+            dot.Offset = new Vector2(46 * MathF.Cos(a), 100 - 30 * MathF.Sin(a)) * k;
             dot.Color = dark;
             dot.Roundness = 1f;
         }

@@ -21,12 +21,17 @@ public static partial class GameplayScene
         var c = b.C;
         var at = b.Parts.Panels;
 
-        c.leftindicator_panel = RulePanel(s, at, "left indicator panel", "Turn on your left indicator", IconKind.IndicatorLeft, L.Accent, InstructionTop);
-        c.rightindicator_panel = RulePanel(s, at, "right indicator panel", "Turn on your right indicator", IconKind.IndicatorRight, L.Accent, InstructionTop);
-        c.passing_peoeple_panel = RulePanel(s, at, "crossing panel", "Wait: pedestrians crossing", IconKind.Warning, L.Gold, InstructionTop);
-        c.wait_panel = RulePanel(s, at, "wait panel", "Wait for the traffic", IconKind.Warning, L.Gold, InstructionTop);
+        // The instructor's holds say so, with a bar that drains over the hold.
+        c.leftindicator_panel = RulePanel(s, at, "left indicator panel", InstructorTexts.IndicateLeft, IconKind.IndicatorLeft, L.Accent, InstructionTop,
+            hold: () => Rules.playerscript.InstructionSeconds);
+        c.rightindicator_panel = RulePanel(s, at, "right indicator panel", InstructorTexts.IndicateRight, IconKind.IndicatorRight, L.Accent, InstructionTop,
+            hold: () => Rules.playerscript.InstructionSeconds);
+        c.passing_peoeple_panel = RulePanel(s, at, "crossing panel", InstructorTexts.WaitForCrossing, IconKind.Warning, L.Gold, InstructionTop,
+            hold: () => Rules.playerscript.CrossingSeconds);
+        c.wait_panel = RulePanel(s, at, "wait panel", InstructorTexts.WaitForTraffic, IconKind.Warning, L.Gold, InstructionTop,
+            hold: () => InstructorHold.WaitSeconds(c));
         c.go_panel = RulePanel(s, at, "go panel", "Go!", IconKind.Play, Go, InstructionTop);
-        c.waypoint_traffic_panel = RulePanel(s, at, "traffic light panel", "Watch the traffic light", IconKind.Warning, L.Gold, InstructionTop);
+        c.waypoint_traffic_panel = RulePanel(s, at, "traffic light panel", InstructorTexts.WatchTheLight, IconKind.Warning, L.Gold, InstructionTop);
         c.uturn_sign = UTurnSign(s, at);
         c.speed_panel = RulePanel(s, at, "speed panel", "Speed limit 50", IconKind.Speed, L.Danger, WarningTop);
         c.wronyway_panel = RulePanel(s, at, "wrong way panel", "Wrong way!", IconKind.Warning, L.Danger, WarningTop);
@@ -54,7 +59,7 @@ public static partial class GameplayScene
     }
 
     /// <summary>A rule panel: a dark rounded card across the top of the screen with an icon and a short text; hidden until a rule shows it.</summary>
-    private static SceneObject RulePanel(Scene s, SceneObject parent, string name, string text, IconKind icon, Rgba accent, float top, bool big = false)
+    private static SceneObject RulePanel(Scene s, SceneObject parent, string name, string text, IconKind icon, Rgba accent, float top, bool big = false, Func<float>? hold = null)
     {
         var size = big ? new Vector2(520, 96) : new Vector2(600, 74);
         var card = L.CardAt(s, name, parent, new(0.5f, 0), new(0, top), size, L.Night.WithAlpha(0.86f));
@@ -69,6 +74,17 @@ public static partial class GameplayScene
         L.Icon(s, "icon", card.Owner, icon, size.Y - 26, new(0, 0.5f), new(38, 0), accent);
         var label = L.Text(s, "text", card.Owner, text, big ? L.HeadingSize + 4 : L.BodySize + 2, new(size.X - 120, size.Y - 10), new(30, 0), big ? accent : L.Paper);
         _ = label;
+        if (hold is not null)
+        {
+            var bar = s.CreateObject("hold bar", card.Owner).AddComponent<ImageFill>();
+            bar.Anchor = bar.Pivot = new(0.5f, 1);
+            bar.Offset = new(30, -7);
+            bar.Size = new(size.X - 120, 5);
+            bar.Color = accent;
+            bar.BackColor = L.Paper.WithAlpha(0.15f);
+            card.Owner.AddComponent<InstructorHold>().Bar = bar;
+            card.Owner.GetComponent<InstructorHold>()!.Seconds = hold;
+        }
         card.Owner.SetActive(false);
         return card.Owner;
     }
@@ -105,5 +121,26 @@ public static partial class GameplayScene
         map.Controller = b.C;
         map.Roads = MinimapRoads.From(b.Content.City.Pieces!);
         map.Route = b.Level.Route!;
+        BuildTurnGuide(b);
+    }
+
+    /// <summary>Top of the turn guide's card, canvas units: under the speedometer, clear of the road ahead.</summary>
+    public const float TurnGuideTop = L.Margin + L.IconButton + 10 + 150 + 12;
+
+    /// <summary>The next turn of the way, on a card under the speedometer.</summary>
+    private static void BuildTurnGuide(LevelBuild b)
+    {
+        var s = b.Scene;
+        var card = L.CardAt(s, "turn guide", b.Parts.Gauges, new(1, 0), new(-L.Margin, TurnGuideTop), new(270, 56), L.Night.WithAlpha(0.88f));
+        card.Roundness = 1f;
+        var arrow = L.Icon(s, "turn guide arrow", card.Owner, IconKind.Right, 34, new(0, 0.5f), new(16, 0), L.Gold);
+        var text = L.Text(s, "turn guide text", card.Owner, "", L.BodySize - 4, new(200, 44), new(60, 0), L.Paper, TextAlign.Left);
+        text.Anchor = text.Pivot = new(0, 0.5f);
+        var guide = card.Owner.AddComponent<TurnGuide>();
+        guide.Route = b.Level.Route!;
+        guide.Controller = b.C;
+        guide.Card = card;
+        guide.Text = text;
+        guide.Arrow = arrow;
     }
 }
