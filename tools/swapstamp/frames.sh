@@ -20,7 +20,7 @@ root="$(cd "$here/../.." && pwd)"
 CPUS=${CPUS:-0-7}; THREADS=${THREADS:-8}; SECONDS_A_RUN=${SECONDS:-30}; SKIP=${SKIP:-0}; ROUNDS=${ROUNDS:-2}
 QUALITY=${QUALITY:-High}; OUT=${OUT:-/tmp/kerbside-frames}
 GAME=${GAME:-$root/src/Kerbside.Desktop/bin/Release/net10.0/Kerbside.Desktop}
-[ $# -gt 0 ] || { sed -n '2,17p' "$0" | sed 's/^# \{0,1\}//'; exit 2; }
+[ $# -gt 0 ] || { sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 2; }
 [ -n "${DISPLAY:-}" ] || { echo "frames: set DISPLAY (an X server, e.g. Xvfb :81 -screen 0 1280x720x24)" >&2; exit 2; }
 [ -x "$GAME" ] || { echo "frames: no game at $GAME (dotnet build -c Release src/Kerbside.Desktop)" >&2; exit 2; }
 mkdir -p "$OUT"
