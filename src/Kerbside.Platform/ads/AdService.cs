@@ -82,10 +82,20 @@ public sealed class AdService
 
     private static AdMessage? Pick(IReadOnlyList<AdMessage> all, int index, string scene)
     {
-        var suited = all.Where(m => m.Suits(scene)).ToList();
+        // Counted, then walked, rather than listed: the banners ask every frame.
+        int suited = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i].Suits(scene)) suited++;
         // A scene no message names (a development scene) may show any.
-        if (suited.Count == 0) suited = [.. all];
-        return suited.Count == 0 ? null : suited[((index % suited.Count) + suited.Count) % suited.Count];
+        bool any = suited == 0;
+        int count = any ? all.Count : suited;
+        if (count == 0) return null;
+        int want = ((index % count) + count) % count;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!any && !all[i].Suits(scene)) continue;
+            if (want-- == 0) return all[i];
+        }
+        return null;
     }
 
     public void ShowBanner(int slot) => SetBanner(slot, true);
