@@ -27,6 +27,8 @@ public sealed class KerbsideGame : IGameDefinition
         PlayerSettings.Load(run);
         Language.Load(run, SystemLanguages, report: true);
         Tips.Install(run);
+        // One strip of tips, along the bottom: the top slot's calls are kept, but it draws nothing.
+        run.Ads.TopStrip = false;
         run.Get<Replays.LevelRuns>().Install(run, cars);
         var s = run.Scenes;
         s.Register(SceneNames.Boot, BootScenes.BuildBoot);

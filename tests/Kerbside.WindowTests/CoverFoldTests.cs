@@ -18,7 +18,7 @@ public sealed class CoverFoldTests(WindowEnvironment env)
     };
 
     /// <summary>The paused run's last frame, drawn with the environment given.</summary>
-    private Picture Shot(string name, string scene, string keys, string label, Dictionary<string, string> environment)
+    private Picture Shot(string name, string scene, string keys, string label, Dictionary<string, string> environment, int quality = 2)
     {
         var dir = Path.Combine(GameWindow.ShotFolder, "cover");
         Directory.CreateDirectory(dir);
@@ -27,7 +27,7 @@ public sealed class CoverFoldTests(WindowEnvironment env)
         var script = Path.Combine(dir, $"{name}-{label}.txt");
         double at = keys.Split('\n', StringSplitOptions.RemoveEmptyEntries).Max(l => double.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)) + 2.5;
         File.WriteAllText(script, keys + FormattableString.Invariant($"{at} screenshot {file}\n{at + 0.1} quit\n"));
-        var store = new Dictionary<string, int> { ["opt.pauseOnFocusLoss"] = 0, [$"opt.controlsSeen.{scene}"] = 1 };
+        var store = new Dictionary<string, int> { ["opt.pauseOnFocusLoss"] = 0, [$"opt.controlsSeen.{scene}"] = 1, ["opt.quality"] = quality };
         var args = scene == "cardrifting" ? new[] { "--scene", scene, "--autopilot", "--script", script } : new[] { "--scene", scene, "--script", script };
         var (code, output) = game.Run(args, environment: environment, store: store);
         Assert.True(code == 0, output);
@@ -68,12 +68,21 @@ public sealed class CoverFoldTests(WindowEnvironment env)
     /// an occluder reaching past a card's opaque body (into its rounded corners, its soft edge, its
     /// shadow) would leave the background colour where the world shows.
     /// </summary>
-    [WindowTheory]
-    [MemberData(nameof(Runs))]
-    public void The_world_left_undrawn_under_opaque_cards_changes_no_pixel(string name, string scene, string keys)
+    public static TheoryData<string, string, string, int> OccluderRuns => new()
     {
-        var hidden = Shot(name, scene, keys, "occluded", new() { ["KERBSIDE_OCCLUDERS"] = "1" });
-        var drawn = Shot(name, scene, keys, "drawn", new() { ["KERBSIDE_OCCLUDERS"] = "0" });
+        { "parking", "carparking", Runs.First()[2].ToString()!, 2 },
+        { "drift", "cardrifting", Runs.Last()[2].ToString()!, 2 },
+        // Medium: the smaller 3D view is stretched over the window, so its occluders are drawn in by the
+        // texels that the stretch blends into the pixels round a card.
+        { "parking-medium", "carparking", Runs.First()[2].ToString()!, 1 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(OccluderRuns))]
+    public void The_world_left_undrawn_under_opaque_cards_changes_no_pixel(string name, string scene, string keys, int quality)
+    {
+        var hidden = Shot(name, scene, keys, "occluded", new() { ["KERBSIDE_OCCLUDERS"] = "1" }, quality);
+        var drawn = Shot(name, scene, keys, "drawn", new() { ["KERBSIDE_OCCLUDERS"] = "0" }, quality);
         int differing = 0;
         for (int y = 0; y < hidden.Png.Height; y++)
             for (int x = 0; x < hidden.Png.Width; x++)

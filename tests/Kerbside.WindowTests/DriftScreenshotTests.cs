@@ -51,7 +51,7 @@ public sealed class DriftScreenshotTests(WindowEnvironment env)
         // the record line under the trophy and its stars.
         var end = new Picture(Png.Load(done), done);
         Assert.True(end.Fraction(new(0.33f, 0.15f, 0.67f, 0.21f), Yellowish) > 0.08, $"{end}: no \"Level complete!\"");
-        Assert.True(end.Fraction(new(0.33f, 0.45f, 0.67f, 0.49f), Light) > 0.03, $"{end}: no drift score under the trophy");
-        Assert.True(end.Fraction(new(0.25f, 0.65f, 0.41f, 0.73f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
+        Assert.True(end.Fraction(new(0.33f, 0.41f, 0.67f, 0.445f), Light) > 0.03, $"{end}: no drift score under the trophy");
+        Assert.True(end.Fraction(new(0.25f, 0.61f, 0.41f, 0.69f), q => Picture.Near(q, "#2a9d8f", 45)) > 0.4, $"{end}: no next-level button");
     }
 }

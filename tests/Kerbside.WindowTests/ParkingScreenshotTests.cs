@@ -104,8 +104,11 @@ public sealed class ParkingScreenshotTests(WindowEnvironment env)
             0.9 hold D
             1.5 release D
             """, (3.4, "panel"))["panel"];
-        Assert.True(pic.Fraction(new(0.37f, 0.26f, 0.63f, 0.31f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
-        Assert.True(pic.Fraction(new(0.33f, 0.56f, 0.5f, 0.64f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
-        Assert.True(pic.Fraction(new(0.58f, 0.56f, 0.67f, 0.64f), Light) > 0.05, $"{pic}: no home button text");
+        Assert.True(pic.Fraction(new(0.37f, 0.155f, 0.63f, 0.21f), p => Picture.Near(p, "#e76f51", 45)) > 0.08, $"{pic}: no \"Level failed\" title");
+        // What ended the run, in gold under the icon, and where in white under that.
+        Assert.True(pic.Fraction(new(0.4f, 0.395f, 0.6f, 0.43f), p => Picture.Near(p, "#ffd166", 50)) > 0.05, $"{pic}: the fail card does not say what ended the run");
+        Assert.True(pic.Fraction(new(0.33f, 0.475f, 0.67f, 0.5f), Light) > 0.03, $"{pic}: the fail card does not say where");
+        Assert.True(pic.Fraction(new(0.33f, 0.585f, 0.5f, 0.67f), p => Picture.Near(p, "#2a9d8f", 45)) > 0.3, $"{pic}: no try-again button");
+        Assert.True(pic.Fraction(new(0.58f, 0.585f, 0.67f, 0.67f), Light) > 0.05, $"{pic}: no home button text");
     }
 }

@@ -63,7 +63,7 @@ public sealed class ReplayScreenshotTests(WindowEnvironment env)
         var pic = new Picture(Png.Load(shot), shot);
         // The course, drawn; the replay's badge with its red dot, top left; its bar along the bottom with the gold of the timeline.
         Assert.True(pic.Colours(new(0.1f, 0.2f, 0.9f, 0.7f)) > 100, $"{pic}: the course is not drawn");
-        Assert.True(pic.Fraction(new(0.03f, 0.12f, 0.06f, 0.16f), p => Picture.Near(p, "#e76f51", 40)) > 0.2, $"{pic}: no replay badge");
+        Assert.True(pic.Fraction(new(0.03f, 0.06f, 0.06f, 0.10f), p => Picture.Near(p, "#e76f51", 40)) > 0.2, $"{pic}: no replay badge");
         // The timeline runs along the bar's top, gold as far as the run has played.
         Assert.True(pic.Fraction(new(0.06f, 0.735f, 0.2f, 0.75f), p => Picture.Near(p, "#ffd166", 40)) > 0.02, $"{pic}: no timeline");
         Assert.True(pic.Fraction(new(0.05f, 0.7f, 0.95f, 0.89f), p => p.R < 60 && p.G < 70 && p.B < 90) > 0.3, $"{pic}: no replay bar");

@@ -21,7 +21,6 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
     private readonly GameWindow game = new(env);
 
     private static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 140;
-    private static bool Paper((byte R, byte G, byte B) p) => Picture.Near(p, "#f4f1de", 25);
     private static bool Light((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 190;
     private static bool Dark((byte R, byte G, byte B) p) => p.R < 50 && p.G < 60 && p.B < 70;
 
@@ -142,12 +141,12 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
         var main = pics["menu-main"];
         Assert.True(main.Fraction(play.Ring(), Gold) > 0.6, $"{main}: keyboard focus does not start on Play");
 
-        // The card stands in the wait's slot, below what the wait says and its bar.
+        // The card is one line of a tip in the wait's slot, under what the wait says and its bar.
         var waiting = pics["menu-waiting"];
-        Assert.True(waiting.Fraction(CardBody(slot), Paper) > 0.6, $"{waiting}: no card in the wait's slot");
+        Assert.True(waiting.Fraction(TipBadge(slot), Gold) > 0.5 && waiting.Fraction(TipText(slot), Light) > 0.01, $"{waiting}: no tip in the wait's slot");
         Assert.True(waiting.Fraction(waitHead.Region(0.05f), Light) > 0.02 && waiting.Fraction(waitHead.Region(0.05f), Gold) > 0.02, $"{waiting}: the wait says nothing");
         var mode = pics["menu-mode"];
-        Assert.True(mode.Fraction(CardBody(slot), Paper) < 0.2, $"{mode}: the card outlived its wait");
+        Assert.True(mode.Fraction(TipBadge(slot), Gold) < 0.2, $"{mode}: the tip outlived its wait");
 
         var levels = pics["menu-levels"];
         // The note's box has room for two lines (German and Spanish take them); one English line fills less of it.
@@ -158,8 +157,9 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
         Assert.True(loading.Fraction(loadingHead.Region(0.05f), Light) > 0.02, $"{loading}: the loading cover says nothing at {loadingHead} ({loading.Fraction(loadingHead.Region(0.05f), Light):0.000})");
     }
 
-    // The card's pale body, under its coloured head.
-    private static Picture.Region CardBody(Box slot) => new Box(slot.X, slot.Y + slot.H * 0.45f, slot.W, slot.H * 0.5f).Region();
+    // The card's "Tip" badge at the start of its line, and the words after it.
+    private static Picture.Region TipBadge(Box slot) => new Box(slot.X, slot.Y + (slot.H - 26) / 2, 46, 26).Region();
+    private static Picture.Region TipText(Box slot) => new Box(slot.X + 58, slot.Y, slot.W - 58, slot.H).Region(0.05f);
 
     private static readonly Dictionary<string, int> ParkingStore = new() { ["opt.pauseOnFocusLoss"] = 0 };
 
@@ -203,9 +203,9 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
         Assert.True(drive.Fraction(new Box(0, banner.Min.Y + 6, 1280, banner.Size.Y - 12).Region(0), Dark) > 0.5, $"{drive}: no banner strip along the bottom");
 
         var pausing = pics["parking-pausing"];
-        Assert.True(pausing.Fraction(CardBody(slot), Paper) > 0.6, $"{pausing}: no card while pausing");
+        Assert.True(pausing.Fraction(TipBadge(slot), Gold) > 0.5 && pausing.Fraction(TipText(slot), Light) > 0.01, $"{pausing}: no tip while pausing in {slot} ({pausing.Fraction(TipBadge(slot), Gold):0.00}, {pausing.Fraction(TipText(slot), Light):0.000})");
         var paused = pics["parking-paused"];
-        Assert.True(paused.Fraction(CardBody(slot), Paper) < 0.2, $"{paused}: a card covers the pause panel");
+        Assert.True(paused.Fraction(TipBadge(slot), Gold) < 0.2, $"{paused}: the tip outlived its wait over the pause panel");
         Assert.True(paused.Fraction(resume.Ring(), Gold) > 0.6, $"{paused}: focus does not start on Resume");
         var controls = pics["parking-controls"];
         Assert.True(controls.Fraction(ok.Region(), p => Picture.Near(p, "#2a9d8f", 50)) > 0.4, $"{controls}: the controls card does not open from the pause panel");
@@ -224,7 +224,7 @@ public sealed class ScreensWindowTests(WindowEnvironment env)
             reward = w.At("reward line");
         }
         // Into the first bay as the parking test drives it; it completes on stopping, and the interlude follows.
-        var pics = Play("parking-done", "carparking", ParkingStore, ["0.5 hold W", "2.2 release W", "4.45 hold S", "5.35 release S", "15.6 shot parking-complete", "15.7 quit"]);
+        var pics = Play("parking-done", "carparking", ParkingStore, ["0.5 hold W", "2.3 release W", "4.45 hold S", "5.35 release S", "15.6 shot parking-complete", "15.7 quit"]);
         var done = pics["parking-complete"];
         Assert.True(done.Fraction(new Box(reward.X + reward.W * 0.3f, reward.Y, reward.W * 0.4f, reward.H).Region(0.05f), Gold) > 0.02, $"{done}: the complete panel does not say what the run paid");
     }

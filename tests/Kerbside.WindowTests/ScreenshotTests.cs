@@ -93,6 +93,9 @@ public sealed class MenuTests(WindowEnvironment env)
 
     private static bool Yellowish((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 140;
 
+    /// <summary>The card's "Tip" badge, at the start of its line across the middle of the window.</summary>
+    private static readonly Picture.Region Badge = new(352f / 1280, 350f / 720, 394f / 1280, 370f / 720);
+
     [WindowFact]
     public void Pause_menu_shows_focus_and_the_tip_card_takes_the_click_meant_for_what_lies_beneath()
     {
@@ -121,13 +124,14 @@ public sealed class MenuTests(WindowEnvironment env)
         var (r, g, b) = m.Mean(new(0.38f, 0.52f, 0.42f, 0.58f));
         Assert.True(Math.Abs(r - b) < 40 && Math.Abs(r - g) < 30 && r > 90, $"{m}: the disabled button is not grey ({r:0},{g:0},{b:0})");
 
+        // The card: one line of a tip in the middle, its badge first.
         var c = new Picture(Png.Load(card), card);
-        Assert.True(c.Fraction(new(0.25f, 0.4f, 0.75f, 0.6f), p => Picture.Near(p, "#f4f1de", 25)) > 0.7, $"{c}: no tip card");
+        Assert.True(c.Fraction(Badge, Yellowish) > 0.5 && c.Fraction(new(410f / 1280, 350f / 720, 900f / 1280, 370f / 720), p => p.R > 200 && p.G > 200 && p.B > 190) > 0.02, $"{c}: no tip card");
         Assert.True(c.Mean(new(0, 0.1f, 0.2f, 0.3f)).R < m.Mean(new(0, 0.1f, 0.2f, 0.3f)).R - 20, $"{c}: the world behind the card is not dimmed");
 
         // The click closed the card and went no further: the pause menu is still up.
         var a = new Picture(Png.Load(after), after);
-        Assert.True(a.Fraction(new(0.25f, 0.4f, 0.75f, 0.6f), p => Picture.Near(p, "#f4f1de", 25)) < 0.05, $"{a}: the card did not close");
+        Assert.True(a.Fraction(Badge, Yellowish) < 0.05, $"{a}: the card did not close");
         Assert.True(a.Fraction(new(0.42f, 0.18f, 0.58f, 0.25f), Yellowish) > 0.1, $"{a}: the pause menu went away: the click reached Resume");
     }
 }

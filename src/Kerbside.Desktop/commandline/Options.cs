@@ -32,10 +32,16 @@ public sealed class Options
     /// <summary>With <see cref="Bench"/>: every level of every mode, not only the heaviest of each (<c>--bench all</c>).</summary>
     public bool BenchAll { get; private set; }
 
+    /// <summary>
+    /// With <see cref="Bench"/>: record every frame's draws and replay them bare and pass by pass, on the
+    /// fixed clock (<c>--bench record</c>); without it the bench times frames as they are played.
+    /// </summary>
+    public bool BenchRecord { get; private set; }
+
     /// <summary>The level to start, 0-based, with <c>--scene gameplay</c>, <c>carparking</c> or <c>cardrifting</c>.</summary>
     public int? Level { get; private set; }
 
-    /// <summary>The autopilot drives the levels (a demo: "show me this lesson").</summary>
+    /// <summary>The autopilot drives the levels; what its runs earn is paid and recorded as the player's would be.</summary>
     public bool Autopilot { get; private set; }
 
     /// <summary>With <see cref="Autopilot"/>: it drives with a keyboard's keys only (<c>--autopilot keyboard</c>).</summary>
@@ -85,10 +91,11 @@ public sealed class Options
                              headless, its screenshot lines are skipped
           --no-vsync         draw as fast as possible instead of at the display's rate
           --fps              show the frame-time overlay
-          --bench [all]      play every scene (the heaviest level of each mode, or all levels) and report
-                             its frame times beside a bare replay of its drawing, then quit
+          --bench [all] [record]  play every scene (the heaviest level of each mode, or all levels) and
+                             report its frame times at the swap, then quit; record: replay each
+                             frame's draws bare and pass by pass as well, on a fixed clock
           --level N          with --scene gameplay, carparking or cardrifting: play level N (0-based)
-          --autopilot [keyboard]  the autopilot drives the level's route (a demo of the lesson);
+          --autopilot [keyboard]  the autopilot drives the level (it pays and records as you would);
                              keyboard: with keys only, as a player at the keyboard; headless, the
                              run ends at the level's end, exit 0 completed, 1 failed
           --replay FILE      play the run kept in a replay file (.kbr); with --headless, check it plays back the same
@@ -135,7 +142,11 @@ public sealed class Options
                 case "--bench":
                     if (!DesktopHost.HasBenches) { error = "--bench is in builds from the source, not in this download"; return null; }
                     o.Bench = true;
-                    if (i + 1 < args.Count && args[i + 1] == "all") { o.BenchAll = true; i++; }
+                    while (i + 1 < args.Count && args[i + 1] is "all" or "record")
+                    {
+                        if (args[++i] == "all") o.BenchAll = true;
+                        else o.BenchRecord = true;
+                    }
                     break;
                 case "--autopilot":
                     o.Autopilot = true;

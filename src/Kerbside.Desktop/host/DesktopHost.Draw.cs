@@ -29,6 +29,7 @@ public sealed partial class DesktopHost
         var scene = Run.Scenes.Active;
         if (scene is null || benchSkipDraw) return;
         drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawCpuStarted = ThreadClock.Milliseconds();
         // A replay being watched is drawn, and heard, in place of the scene; of the scene's own
         // widgets only the replay's controls are.
         var screen = Run.Get<PlaybackScreen>();
@@ -87,7 +88,8 @@ public sealed partial class DesktopHost
         ui.Draw(widgets, scene, uiSystem.Focus, coverPanel);
         // The banners' tips suit what is on screen: a watched drift replay is a drift, not the menu.
         adsView.Draw(Run.Ads, drawn.Name, Run.Clock.RealTime);
-        noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, t => fonts.LineWidth(t, 22, false, canvas.Scale));
+        noticeScale = canvas.Scale;
+        noticeView.Draw(Run.Get<Platform.App.ScreenNotice>(), Run.Clock.RealTime, noticeWidth ??= t => fonts.LineWidth(t, 22, false, noticeScale));
         ui.End(cover, renderer.CoverProgram);
         if (options.ShowFrameTime) DrawFrameTimes();
 
@@ -99,10 +101,15 @@ public sealed partial class DesktopHost
         }
         benchRecording?.TakeInterface(ui.Batch, canvas);
         drawSubmitted = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawCpu = ThreadClock.Milliseconds() - drawCpuStarted;
         ProbeFrame();
         Raylib.EndDrawing();
         NoteFirstFrame();
     }
+
+    // The notice's text width at this frame's scale, made once so that a frame makes no garbage for it.
+    private Func<string, float>? noticeWidth;
+    private float noticeScale = 1;
 
     private readonly List<Widget> overlayWidgets = new(64);
     private readonly List<Rectangle> occluders = new(4);

@@ -23,6 +23,22 @@ public sealed partial class DesktopHost
         Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: first frame at {SinceLaunchMs():0} ms"));
     }
 
-    protected override void OnSceneLoaded(Scene scene) =>
+    protected override void OnSceneLoaded(Scene scene)
+    {
         Run.Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch: scene {scene.Name} at {SinceLaunchMs():0} ms"));
+        // The still world is merged and shadowed with the load, not in the scene's first frame.
+        long t0 = Stopwatch.GetTimestamp();
+        renderer.Apply(Run.Get<Kerbside.Platform.App.DisplaySettings>().Quality);
+        census.Take(scene);
+        renderer.PrepareStill(scene, census);
+        // A load leaves its garbage (content read, the old scene) and the drivers' freed memory behind:
+        // both are given back here, while a load is under way, rather than kept resident all through play.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
+        lastPrepareMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Milliseconds the last scene's load spent merging and shadowing its still world (the bench reports it).</summary>
+    private double lastPrepareMs;
 }

@@ -11,6 +11,7 @@ public sealed partial class DesktopHost
     private readonly FrameRecording? benchRecording = null;
     private readonly bool benchSkipDraw = false;
     private long drawStarted, drawSubmitted;
+    private double drawCpuStarted, drawCpu;
 
     private int RunBench() => Program.UsageError;
 }

@@ -48,9 +48,10 @@ public sealed partial class DesktopHost : HostBase
         fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "content", "fonts"), log.Warning);
         Run.TextMetrics = fonts;
         renderer.Decals = new DecalPainter(fonts);
+        fonts.DropGlyphImages(DecalPainter.Font(fonts));
         renderer.Tyres = new TyreEffects();
         ui = new UiRenderer(fonts);
-        adsView = new AdsView(ui);
+        adsView = new AdsView(ui, fonts);
         noticeView = new NoticeView(ui);
         audio = AudioBackend.Open(Run.Audio, log);
         Run.App.PageOpener = PageOpener.Open;

@@ -19,6 +19,9 @@ internal sealed class DecalPainter : IDisposable
     /// <summary>Height of the font the texts are rasterised with, pixels.</summary>
     private const int RasterPixels = 96;
 
+    /// <summary>The font decals are rasterised with: the one whose glyph pictures are kept (Fonts.DropGlyphImages).</summary>
+    public static Font Font(Fonts fonts) => fonts.For(true, RasterPixels);
+
     /// <summary>Distance in front of the face, metres, so the print never fights the face for depth.</summary>
     private const float Lift = 0.01f;
 
@@ -35,8 +38,9 @@ internal sealed class DecalPainter : IDisposable
     {
         quads.Clear();
         if (decals.Count == 0) return;
-        foreach (var d in decals)
+        for (int i = 0; i < decals.Count; i++)
         {
+            var d = decals[i];
             if (string.IsNullOrEmpty(d.Text) || d.GetComponent<Visual>() is not { } v) continue;
             var o = d.Owner;
             if (Vector3.Distance(o.Position, eye) > far) continue;
@@ -63,8 +67,9 @@ internal sealed class DecalPainter : IDisposable
             Raylib.BeginShaderMode(coverShader.Shader);
         }
         Rlgl.DisableBackfaceCulling();
-        foreach (var q in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var q = list[i];
             Rlgl.SetTexture(q.Texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
@@ -97,7 +102,7 @@ internal sealed class DecalPainter : IDisposable
     private (Texture2D, float) Texture(string text, Rgba color)
     {
         if (cache.TryGetValue((text, color), out var t)) return t;
-        var font = fonts.For(true, RasterPixels);
+        var font = Font(fonts);
         var size = Raylib.MeasureTextEx(font, text, RasterPixels, 1);
         int width = Math.Max(8, (int)MathF.Ceiling(size.X) + 8), height = RasterPixels + 8;
         var img = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));

@@ -10,12 +10,18 @@ namespace Kerbside.Desktop.Render;
 /// </summary>
 internal static class GpuMesh
 {
+    // Kept from one upload to the next (meshes are uploaded on the drawing thread only): a still world's
+    // merge then leaves no garbage behind.
+    private static readonly Dictionary<MeshVertex, int> unique = new();
+    private static readonly List<MeshVertex> order = new();
+    private static ushort[] indices = new ushort[1024];
+
     public static Mesh Upload(MeshBuilder b)
     {
         var src = b.Vertices;
-        var unique = new Dictionary<MeshVertex, int>(src.Length / 2);
-        var order = new List<MeshVertex>(src.Length / 2);
-        var indices = new ushort[src.Length];
+        unique.Clear();
+        order.Clear();
+        if (indices.Length < src.Length) indices = new ushort[Math.Max(src.Length, indices.Length * 2)];
         bool indexed = true;
         for (int i = 0; i < src.Length && indexed; i++)
         {
@@ -48,9 +54,24 @@ internal static class GpuMesh
         if (indexed)
         {
             mesh.AllocIndices();
-            indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
+            indices.AsSpan(0, src.Length).CopyTo(mesh.IndicesAs<ushort>());
         }
         Raylib.UploadMesh(ref mesh, false);
+        FreeCopies(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the mesh's corner arrays in the game's memory once the driver holds its own copy: drawing
+    /// reads only the driver's buffers, and raylib's unloading skips what is gone. The indices stay: a draw
+    /// tells an indexed mesh by them.
+    /// </summary>
+    private static unsafe void FreeCopies(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.TexCoords2); mesh.TexCoords2 = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
     }
 }

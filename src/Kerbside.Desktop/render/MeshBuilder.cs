@@ -73,6 +73,19 @@ internal sealed class MeshBuilder
 
     public void Clear() => Count = 0;
 
+    /// <summary>Empties the builder and puts every setting back as a new builder has it, keeping its storage.</summary>
+    public void Reset()
+    {
+        Count = 0;
+        Transform = Matrix4x4.Identity;
+        Color = 0xffffffff;
+        PaintColor = null;
+        Kind = default;
+        Lamp = default;
+        UvMode = UvMode.PerFace;
+        UvScale = UvScaleUp = 0.25f;
+    }
+
     /// <summary>
     /// Drops the faces that look straight down from no higher than <paramref name="height"/>: the
     /// undersides of what stands on the ground, which no camera above it ever sees.

@@ -141,6 +141,7 @@ internal sealed partial class Renderer
             fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, mat, p, span.Length);
         }
         DrawCalls++;
+        Triangles += (long)mesh.TriangleCount * span.Length;
         sinceHandover += mesh.TriangleCount * span.Length;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, Matrix4x4.Identity, paint, lamps, kind, span.ToArray()));
     }
@@ -156,6 +157,7 @@ internal sealed partial class Renderer
     private void Drawn(Mesh mesh, Raylib_cs.Material mat, Matrix4x4 raylibTransform)
     {
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
         sinceHandover += mesh.TriangleCount;
         Recording?.Draws.Add(new RecordedDraw(pass, mesh, mat, raylibTransform, paint, lamps, kind));
     }
@@ -208,7 +210,7 @@ internal sealed partial class Renderer
             shader.Covered = r.Light.Cover.On;
             shader.Shadowless = r.Light.ShadowTexel <= 0;
             if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
-            if (!scaled) DrawOccluders(r.Occluders, width, height);
+            DrawOccluders(r.Occluders, width, height);
             // Handed over to the workers as the game hands its frame over.
             int handover = 0;
             foreach (var d in r.Draws)

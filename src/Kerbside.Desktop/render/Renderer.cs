@@ -3,6 +3,7 @@ using Kerbside.Platform.App;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Visuals;
 using Raylib_cs;
+using Kerbside.Desktop;
 
 namespace Kerbside.Desktop.Render;
 
@@ -40,6 +41,9 @@ internal sealed partial class Renderer : IDisposable
 
     /// <summary>Draw calls of the last frame's world (the overlay shows it).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles the last frame's world asked for, both passes (the bench reports it).</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>Extra camera shake in metres (the platform's vibrate).</summary>
     public Vector3 ExtraShake { get; set; }
@@ -84,6 +88,8 @@ internal sealed partial class Renderer : IDisposable
         shader = new SceneShader(shadows?.HardwareCompare ?? false);
         surfaces = new SurfaceTextures(shader);
         meshes = new MeshLibrary();
+        shadowStill = DrawShadowStill;
+        shadowMoving = DrawShadowMoving;
     }
 
     private static Vector3 ToGl(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -117,7 +123,11 @@ internal sealed partial class Renderer : IDisposable
     public void Prepare(Scene scene, SceneCensus census, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        int rebuilds = world.Rebuilds;
         world.Update(scene, census);
+        // A merge frees its builders' memory in the C heap (the driver's copies): handed back at once.
+        if (world.Rebuilds != rebuilds) NativeHeap.GiveBack();
         var look = census.Look ?? defaultLook;
         var view = ChooseView(census);
         var fwd = Vector3.Normalize(view.Forward);
@@ -163,11 +173,9 @@ internal sealed partial class Renderer : IDisposable
         if (shadows is not null) shader.BindShadowMap(shadows.Target.Depth.Id);
 
         SetPaint(Vector4.One); SetLamps(Vector4.Zero); SetKind(-1);
-        if (!scaled)
-        {
-            Recording?.Occluders.AddRange(Occluders);
-            DrawOccluders(Occluders, width, height);
-        }
+        var occluders = scaled ? Inset(Occluders, RenderScale) : Occluders;
+        Recording?.Occluders.AddRange(occluders);
+        DrawOccluders(occluders, width, height);
         Mark(RecordedPass.Main, light);
         // What moves first (it stands in front of the ground), then the still world near to far within
         // each layer: the depth test then turns away most hidden pixels before they are shaded.
@@ -187,6 +195,7 @@ internal sealed partial class Renderer : IDisposable
         sky.Draw(skyColors, view, aspect, light.Cover);
         RecordSky(skyColors, view, aspect);
         DrawCalls++;
+        Triangles += 2;
         Raylib.EndMode3D();
         shader.Covered = shader.Shadowless = false;
         Rlgl.SetCullFace(1);
@@ -223,6 +232,22 @@ internal sealed partial class Renderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private readonly List<Vector4> inset = new(8);
+
+    /// <summary>
+    /// The occluders of a 3D view drawn at <paramref name="scale"/> of the window and stretched over it,
+    /// each drawn in by two of the view's texels: a window pixel just outside an opaque panel blends the
+    /// texels round it as the view is stretched, and those stay the world's.
+    /// </summary>
+    private List<Vector4> Inset(List<Vector4> rects, float scale)
+    {
+        inset.Clear();
+        float m = 2f / Math.Max(scale, 0.01f);
+        foreach (var r in rects)
+            if (r.Z - r.X > 2 * m && r.W - r.Y > 2 * m) inset.Add(new Vector4(r.X + m, r.Y + m, r.Z - m, r.W - m));
+        return inset;
     }
 
     /// <summary>When the 3D view is drawn smaller than the window, starts drawing into a target of that size.</summary>
@@ -299,32 +324,63 @@ internal sealed partial class Renderer : IDisposable
     private Matrix4x4 ShadowPass(SceneCensus census, Vector3 eye, Vector3 focus, Vector3 sunDir, float extent)
     {
         var map = shadows!;
-        var sunGl = ToGl(sunDir);
-        float texel = extent * 2 / ShadowMap.Resolution;
-        if (stillFor != world.Rebuilds || stillSun != sunGl || stillTexel != texel)
-        {
-            stillFor = world.Rebuilds; stillSun = sunGl; stillTexel = texel;
-            DrawStillShadows(map, sunGl, texel);
-        }
+        UpdateStillShadows(sunDir, extent);
         // The still map may have coarser texels than asked (a big level): the focus map follows it.
         var centre = map.FocusTexels(ToGl(focus));
-        var box = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
-        var depth = surfaces.DepthMaterial;
-        map.DrawFocus(centre,
-            drawStill: () =>
-            {
-                Mark(RecordedPass.Shadow, default);
-                foreach (var c in world.Chunks)
-                    if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
-            },
-            drawMoving: () =>
-            {
-                Mark(RecordedPass.Shadow, default);
-                DrawDynamic(census, eye, null, box, shadowPass: true);
-            },
-            out var viewM, out var projM);
+        shadowBox = new ShadowBox(map.Frame, centre, ShadowMap.Resolution);
+        shadowCensus = census;
+        shadowEye = eye;
+        map.DrawFocus(centre, shadowStill, shadowMoving, out var viewM, out var projM);
+        shadowCensus = null;
         if (Recording is { } r) r.ShadowCentre = centre;
         return Raymath.MatrixMultiply(viewM, projM);
+    }
+
+    // What the focus map's casters are drawn with this frame; the two callbacks are made once, so that
+    // a frame's shadow pass makes no garbage.
+    private ShadowBox shadowBox;
+    private SceneCensus? shadowCensus;
+    private Vector3 shadowEye;
+    private readonly Action shadowStill, shadowMoving;
+
+    /// <summary>The still casters round the focus, drawn into the focus map when the still map cannot be copied.</summary>
+    private void DrawShadowStill()
+    {
+        Mark(RecordedPass.Shadow, default);
+        var depth = surfaces.DepthMaterial;
+        var chunks = world.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.CastsShadow && shadowBox.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+        }
+    }
+
+    private void DrawShadowMoving()
+    {
+        Mark(RecordedPass.Shadow, default);
+        DrawDynamic(shadowCensus!, shadowEye, null, shadowBox, shadowPass: true);
+    }
+
+    /// <summary>Redraws the still world's shadow map when the still world, the sun or the texel size changed.</summary>
+    private void UpdateStillShadows(Vector3 sunDir, float extent)
+    {
+        var sunGl = ToGl(sunDir);
+        float texel = extent * 2 / ShadowMap.Resolution;
+        if (stillFor == world.Rebuilds && stillSun == sunGl && stillTexel == texel) return;
+        stillFor = world.Rebuilds; stillSun = sunGl; stillTexel = texel;
+        DrawStillShadows(shadows!, sunGl, texel);
+    }
+
+    /// <summary>
+    /// Merges a scene's still world and draws its shadows as the scene loads, so that its first frame
+    /// does not pay for them (the first frame only redoes them if the scene's start changed what is shown).
+    /// </summary>
+    public void PrepareStill(Scene scene, SceneCensus census)
+    {
+        world.Update(scene, census);
+        var look = census.Look ?? defaultLook;
+        if (shadows is not null && ShadowsEnabled && qualityShadows) UpdateStillShadows(Vector3.Normalize(look.SunDirection), Math.Max(5f, look.ShadowExtent));
     }
 
     /// <summary>Draws every still caster into the level's shadow map, from the sun's frame fitted round them.</summary>
@@ -357,14 +413,18 @@ internal sealed partial class Renderer : IDisposable
         texel = MathF.Max(texel, MathF.Max(span.X, span.Y) / (ShadowMap.MaxStatic - 8));
         var frame = SunFrame.For(sunGl, texel, dmin, dmax);
         var depth = surfaces.DepthMaterial;
-        var recording = Recording;
-        Recording = null; // drawn once for the scene, not a part of this frame's draws
-        map.DrawStill(frame, lo / texel, hi / texel, () =>
+        map.DrawStill(frame, lo / texel, hi / texel, box =>
         {
-            foreach (var c in world.Chunks)
-                if (c.CastsShadow) Submit(c.Mesh, depth, Matrix4x4.Identity);
+            var recording = Recording;
+            Recording = null; // drawn once for the scene, not a part of this frame's draws
+            var chunks = world.Chunks;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (c.CastsShadow && box.Touches(c.Min, c.Max)) Submit(c.Mesh, depth, Matrix4x4.Identity);
+            }
+            Recording = recording;
         });
-        Recording = recording;
     }
 
     public void Dispose()

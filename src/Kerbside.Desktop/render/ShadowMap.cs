@@ -142,8 +142,29 @@ internal sealed class ShadowMap : IDisposable
         return new Vector2(MathF.Round(t.X), MathF.Round(t.Y));
     }
 
-    /// <summary>Sets the sun's frame for a scene and draws the still world's map with <paramref name="drawCasters"/>.</summary>
-    public void DrawStill(SunFrame frame, Vector2 minTexels, Vector2 maxTexels, Action drawCasters)
+    /// <summary>
+    /// Texels on a side of a tile of the level's map. The map is drawn a tile at a time, when the focus
+    /// map first needs it: a scene's first frame draws the few tiles round its camera, not the whole
+    /// level, and the rest come as the camera reaches them. A tile is drawn with the whole map's
+    /// projection and a scissor, so its depth is the same, texel for texel, as a whole pass would give.
+    /// </summary>
+    public const int Tile = 512;
+
+    /// <summary>False when KERBSIDE_SHADOW_TILES=0: the level's map is then drawn whole, at once (the same depth, at once).</summary>
+    private static readonly bool tiled = Environment.GetEnvironmentVariable("KERBSIDE_SHADOW_TILES") != "0";
+
+    private Action<ShadowBox>? drawStillTile;
+    private bool[] tileReady = [];
+    private int tilesX, tile = Tile;
+
+    /// <summary>Tiles of the level's map drawn so far (the bench and the tests read it).</summary>
+    public int TilesDrawn { get; private set; }
+
+    /// <summary>
+    /// Sets the sun's frame for a scene and starts the still world's map afresh: <paramref name="drawCasters"/>
+    /// draws the still casters that may throw shadow into the square it is given, each tile as it is needed.
+    /// </summary>
+    public void DrawStill(SunFrame frame, Vector2 minTexels, Vector2 maxTexels, Action<ShadowBox> drawCasters)
     {
         Frame = frame;
         if (!Layered) return;
@@ -156,8 +177,51 @@ internal sealed class ShadowMap : IDisposable
             still = new DepthTarget(w, h);
         }
         stillCentre = new Vector2(MathF.Round((minTexels.X + maxTexels.X) / 2), MathF.Round((minTexels.Y + maxTexels.Y) / 2));
-        Draw(still.Target, frame.Camera(stillCentre), frame.Projection(w, h), clear: true, drawCasters);
+        tile = tiled ? Tile : Math.Max(w, h);
+        tilesX = (w + tile - 1) / tile;
+        tileReady = new bool[tilesX * ((h + tile - 1) / tile)];
+        drawStillTile = drawCasters;
         StillPasses++;
+    }
+
+    /// <summary>Draws the tiles of the level's map under the still map's texels [x0, x1) × [y0, y1) not drawn yet.</summary>
+    private void ReadyTiles(int x0, int y0, int x1, int y1)
+    {
+        if (still is null || drawStillTile is null) return;
+        int tilesY = tileReady.Length / Math.Max(1, tilesX);
+        int tx0 = Math.Max(0, x0 / tile), ty0 = Math.Max(0, y0 / tile);
+        int tx1 = Math.Min(tilesX - 1, (x1 - 1) / tile), ty1 = Math.Min(tilesY - 1, (y1 - 1) / tile);
+        var fromStill = stillCentre - new Vector2(still.Width / 2, still.Height / 2);
+        for (int ty = ty0; ty <= ty1; ty++)
+            for (int tx = tx0; tx <= tx1; tx++)
+            {
+                if (tileReady[ty * tilesX + tx]) continue;
+                tileReady[ty * tilesX + tx] = true;
+                TilesDrawn++;
+                int sx = tx * tile, sy = ty * tile, sw = Math.Min(tile, still.Width - sx), sh = Math.Min(tile, still.Height - sy);
+                var box = new ShadowBox(Frame, fromStill + new Vector2(sx + sw / 2f, sy + sh / 2f), Math.Max(sw, sh));
+                DrawScissored(still.Target, Frame.Camera(stillCentre), Frame.Projection(still.Width, still.Height), sx, sy, sw, sh, drawStillTile, box);
+            }
+    }
+
+    /// <summary>Clears and draws one rectangle of a target (pixels from its lower left) with the target's whole projection.</summary>
+    private static void DrawScissored(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, int x, int y, int w, int h, Action<ShadowBox> draw, ShadowBox box)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Raylib.ClearBackground(Color.White);
+        Raylib.BeginMode3D(cam);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.DisableBackfaceCulling();
+        draw(box);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
@@ -176,6 +240,7 @@ internal sealed class ShadowMap : IDisposable
             var fromStill = stillCentre - new Vector2(still.Width / 2, still.Height / 2);
             int x0 = (int)Math.Max(fromFocus.X, fromStill.X), y0 = (int)Math.Max(fromFocus.Y, fromStill.Y);
             int x1 = (int)Math.Min(fromFocus.X + Resolution, fromStill.X + still.Width), y1 = (int)Math.Min(fromFocus.Y + Resolution, fromStill.Y + still.Height);
+            if (x1 > x0 && y1 > y0) ReadyTiles(x0 - (int)fromStill.X, y0 - (int)fromStill.Y, x1 - (int)fromStill.X, y1 - (int)fromStill.Y);
             if (Gl.CanCopyDepth)
             {
                 // The driver's own copy of the overlap: a plain copy of memory, the cheapest way. What
@@ -197,8 +262,12 @@ internal sealed class ShadowMap : IDisposable
             }
             Draw(focus.Target, cam, proj, clear: false, drawMoving, out view, out projection);
         }
-        else Draw(focus.Target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);
+        else DrawWhole(focus.Target, cam, proj, drawStill, drawMoving, out view, out projection);
     }
+
+    /// <summary>Without the level's map: the still casters and what moves, drawn into the focus map each frame.</summary>
+    private static void DrawWhole(RenderTexture2D target, Camera3D cam, Matrix4x4 proj, Action drawStill, Action drawMoving, out Matrix4x4 view, out Matrix4x4 projection) =>
+        Draw(target, cam, proj, clear: true, () => { drawStill(); drawMoving(); }, out view, out projection);
 
     /// <summary>
     /// Without the driver's copy (a GL library that does not export it): a quad over the focus map

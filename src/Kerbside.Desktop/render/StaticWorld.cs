@@ -38,41 +38,114 @@ internal sealed class StaticWorld : IDisposable
     public void Update(Scene scene, SceneCensus census)
     {
         if (ReferenceEquals(scene, builtFor) && census.StaticSignature == builtSignature && census.StaticCount == builtCount) return;
+        // Another scene's chunks are never kept: its visuals are other objects.
+        if (!ReferenceEquals(scene, builtFor)) Release();
         builtFor = scene;
         builtSignature = census.StaticSignature;
         builtCount = census.StaticCount;
         Build(census.Visuals);
     }
 
+    private readonly record struct GroupKey(Platform.Visuals.Material Material, ShaderKind Shader, bool Cast, int CellX, int CellZ);
+
+    /// <summary>Who makes up a group: a mix of its visuals' identities and their number.</summary>
+    private record struct Members(long Mix, int Count);
+
+    // What the last build made of each group, so that a rebuild keeps the groups nothing changed in.
+    private Dictionary<GroupKey, (Members Members, Chunk Chunk)> built = new();
+    private readonly Dictionary<GroupKey, Members> members = new();
+    private readonly MeshBuilder discard = new();
+
+    /// <summary>False when KERBSIDE_KEEP_GROUPS=0: every rebuild then makes every group afresh (the same chunks, slower).</summary>
+    private static readonly bool keepGroups = Environment.GetEnvironmentVariable("KERBSIDE_KEEP_GROUPS") != "0";
+
+    /// <summary>Groups the last build made afresh, and kept from the build before (the bench and the tests read them).</summary>
+    public int GroupsBuilt { get; private set; }
+    public int GroupsKept { get; private set; }
+
+    private static GroupKey KeyOf(Platform.Visuals.Material m, ShaderKind shader, bool cast, Vector3 at) =>
+        new(m, shader, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+
+    private static bool Casts(Visual v) => v.CastShadow && v.Material != Platform.Visuals.Material.Paint && v.Shape != Shape.Plane;
+
+    private static GroupKey MainGroup(Visual v) =>
+        KeyOf(v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material,
+            SurfaceTextures.ShaderFor(v.Shape, v.Material), Casts(v), v.Owner.Position);
+
+    /// <summary>A building's roof goes to the concrete group of its cell.</summary>
+    private static GroupKey? RoofGroup(Visual v) =>
+        v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? KeyOf(Platform.Visuals.Material.Concrete, ShaderKind.Matte, Casts(v), v.Owner.Position) : null;
+
+    private static void Mix(Dictionary<GroupKey, Members> into, GroupKey key, Visual v)
+    {
+        into.TryGetValue(key, out var m);
+        ulong h = (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v) * 0x9E3779B97F4A7C15UL;
+        into[key] = new Members(m.Mix + (long)(h ^ (h >> 29)), m.Count + 1);
+    }
+
+    // Each group's visuals in the scene's order, and whether a visual gives the group only its roof.
+    private readonly Dictionary<GroupKey, List<(Visual Visual, bool Roof)>> parts = new();
+    private readonly List<List<(Visual, bool)>> spareParts = new();
+    private readonly MeshBuilder builder = new();
+
+    /// <summary>
+    /// Merges the shown static visuals into chunks. A group whose visuals are the very ones of the last
+    /// build keeps its chunk: a level's props shown over a city rebuild only the cells they stand in. The
+    /// groups are built one after another in one builder, each from a builder's first state, so that a
+    /// merge leaves no garbage behind; the chunks come out in the order, and with the vertices, a build
+    /// from nothing gives.
+    /// </summary>
     private void Build(List<Visual> visuals)
     {
-        Release();
         Rebuilds++;
-        var groups = new Dictionary<(Platform.Visuals.Material, ShaderKind, bool, int, int), MeshBuilder>();
-        MeshBuilder Group(Platform.Visuals.Material m, ShaderKind shader, bool cast, Vector3 at)
-        {
-            var key = (m, shader, cast, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
-            if (!groups.TryGetValue(key, out var b)) groups[key] = b = new MeshBuilder();
-            return b;
-        }
+        members.Clear();
+        foreach (var list in parts.Values) { list.Clear(); spareParts.Add(list); }
+        parts.Clear();
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var v in visuals)
         {
             if (!v.Static) continue;
             var pos = v.Owner.Position;
             min = Vector3.Min(min, pos); max = Vector3.Max(max, pos);
-            bool cast = v.CastShadow && v.Material != Platform.Visuals.Material.Paint && v.Shape != Shape.Plane;
-            var mat = v.Shape is Shape.Car or Shape.Tree or Shape.Person ? Platform.Visuals.Material.Plain : v.Material;
-            var b = Group(mat, SurfaceTextures.ShaderFor(v.Shape, v.Material), cast, pos);
-            Add(b, v, v.Material == Platform.Visuals.Material.Building && v.Shape == Shape.Box ? Group(Platform.Visuals.Material.Concrete, ShaderKind.Matte, cast, pos) : null);
+            var main = MainGroup(v);
+            Mix(members, main, v);
+            Part(main).Add((v, false));
+            if (RoofGroup(v) is { } roof) { Mix(members, roof, v); Part(roof).Add((v, true)); }
         }
-        foreach (var (key, b) in groups)
+        var next = new Dictionary<GroupKey, (Members, Chunk)>();
+        var kept = new HashSet<uint>();
+        chunks.Clear();
+        GroupsBuilt = GroupsKept = 0;
+        foreach (var (key, m) in members)
         {
+            if (keepGroups && built.TryGetValue(key, out var old) && old.Members == m)
+            {
+                chunks.Add(old.Chunk);
+                next[key] = (m, old.Chunk);
+                kept.Add(old.Chunk.Mesh.VaoId);
+                GroupsKept++;
+                continue;
+            }
+            GroupsBuilt++;
+            var b = builder;
+            b.Reset();
+            foreach (var (v, roof) in parts[key])
+            {
+                // A building gives its walls to its own group and its roof to the concrete one.
+                discard.Reset();
+                if (roof) Add(discard, v, b);
+                else Add(b, v, RoofGroup(v) is null ? null : discard);
+            }
             b.DropUndersides(GroundLevel);
             if (b.Count == 0) continue;
             var (lo, hi) = Box(b);
-            chunks.Add(new Chunk(GpuMesh.Upload(b), key.Item1, key.Item2, key.Item3, lo, hi));
+            var made = new Chunk(GpuMesh.Upload(b), key.Material, key.Shader, key.Cast, lo, hi);
+            chunks.Add(made);
+            next[key] = (m, made);
         }
+        foreach (var (_, (_, c)) in built)
+            if (!kept.Contains(c.Mesh.VaoId)) Raylib.UnloadMesh(c.Mesh);
+        built = next;
         // What stands on the ground first, the ground's layers from the top one down, grass last: the
         // depth test then skips most hidden fragments, which is what a software renderer pays for.
         chunks.Sort((a, b) => DrawRank(a.Material).CompareTo(DrawRank(b.Material)));
@@ -81,6 +154,15 @@ internal sealed class StaticWorld : IDisposable
             var center = (min + max) / 2;
             Bounds = (center, Math.Max(10f, (max - min).Length() / 2));
         }
+    }
+
+    private List<(Visual, bool)> Part(GroupKey key)
+    {
+        if (parts.TryGetValue(key, out var list)) return list;
+        list = spareParts.Count > 0 ? spareParts[^1] : new List<(Visual, bool)>();
+        if (spareParts.Count > 0) spareParts.RemoveAt(spareParts.Count - 1);
+        parts[key] = list;
+        return list;
     }
 
     /// <summary>Adds one static visual to its group (and a building's roof to the roof group).</summary>
@@ -169,7 +251,8 @@ internal sealed class StaticWorld : IDisposable
 
     private void Release()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var (_, (_, c)) in built) Raylib.UnloadMesh(c.Mesh);
+        built.Clear();
         chunks.Clear();
     }
 

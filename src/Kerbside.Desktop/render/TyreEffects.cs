@@ -59,8 +59,9 @@ internal sealed class TyreEffects : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var m in markSets) DrawMarks(m, now);
-        foreach (var p in pools) DrawParticles(p, right, up);
+        // By index: a foreach over the read-only lists would box their enumerators every frame.
+        for (int i = 0; i < markSets.Count; i++) DrawMarks(markSets[i], now);
+        for (int i = 0; i < pools.Count; i++) DrawParticles(pools[i], right, up);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

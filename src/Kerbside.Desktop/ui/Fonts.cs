@@ -93,6 +93,25 @@ internal sealed class Fonts : IDisposable, ITextMetrics
         return f;
     }
 
+    /// <summary>
+    /// Frees the glyph pictures raylib keeps beside each atlas, but those of <paramref name="keep"/>: text
+    /// is drawn from the atlases, and only text rasterised into an image (a decal) reads the glyphs.
+    /// </summary>
+    public unsafe void DropGlyphImages(Font keep)
+    {
+        if (!Loaded) return;
+        foreach (var f in regular.Concat(bold))
+        {
+            if (IsBuiltIn(f) || f.Texture.Id == keep.Texture.Id || f.Glyphs == null) continue;
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                if (f.Glyphs[i].Image.Data == null) continue;
+                Raylib.UnloadImage(f.Glyphs[i].Image);
+                f.Glyphs[i].Image.Data = null;
+            }
+        }
+    }
+
     /// <summary>The font for text <paramref name="pixels"/> high on screen.</summary>
     public Font For(bool isBold, float pixels) => (isBold ? bold : regular)[SizeIndex(pixels)];
 

@@ -105,7 +105,10 @@ internal sealed class PanelLooks
         }
         // The widget as baked: as wide as the strip needs, its left edge padL in.
         float bakedW = sliced ? texW / s - 2 * padL : width;
-        var texels = Rasterise(look, texW, texH, s, padL, padT, bakedW, h);
+        // One buffer for every bake: a look baked during play (a bar of a new width) makes no garbage.
+        if (scratch.Length < texW * texH) scratch = new uint[Math.Max(texW * texH, scratch.Length * 2)];
+        var texels = scratch.AsSpan(0, texW * texH);
+        Rasterise(texels, look, texW, texH, s, padL, padT, bakedW, h);
         atlas.Upload(ax, ay, texW, texH, texels);
         Bakes++;
         baked = new Baked(ax, ay, texW, texH, end, padL, padT, padB, sliced);
@@ -128,6 +131,17 @@ internal sealed class PanelLooks
     internal static uint[] Rasterise(PanelLook look, int texW, int texH, float s, float padL, float padT, float w, float h)
     {
         var px = new uint[texW * texH];
+        Rasterise(px, look, texW, texH, s, padL, padT, w, h);
+        return px;
+    }
+
+    private uint[] scratch = new uint[4096];
+
+    /// <summary>Paints the layers into <paramref name="px"/> (texW × texH texels, every one written).</summary>
+    private static void Rasterise(Span<uint> px, PanelLook look, int texW, int texH, float s, float padL, float padT, float w, float h)
+    {
+        // Texels left clear stay 0.
+        px.Clear();
         Span<float> acc = stackalloc float[4];
         for (int j = 0; j < texH; j++)
         {
@@ -168,7 +182,6 @@ internal sealed class PanelLooks
                 px[j * texW + i] = Q(r) | Q(g) << 8 | Q(b) << 16 | (uint)Math.Clamp(a * 255 + 0.5f, 0, 255) << 24;
             }
         }
-        return px;
     }
 
     /// <summary>The snapped size of a canvas length at this scale, so that looks of nearly equal size share a bake.</summary>

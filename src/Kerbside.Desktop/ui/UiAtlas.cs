@@ -71,7 +71,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>Writes RGBA8 texels (R in the low byte) into a rectangle of the atlas.</summary>
-    public void Upload(int x, int y, int w, int h, uint[] texels)
+    public void Upload(int x, int y, int w, int h, ReadOnlySpan<uint> texels)
     {
         fixed (uint* p = texels)
             Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);

@@ -143,7 +143,20 @@ internal sealed partial class UiRenderer : IDisposable
                 case DragArea d when d.Color.A > 0:
                     batch.RoundedRect(r.X, r.Y, r.Width, r.Height, UiBatch.RadiusOf(d.Roundness, r.Width, r.Height), P(d.Color));
                     break;
-                case Icon ic: DrawIcon(ic.Kind, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height), ic.Color, ic.Rotation); break;
+                case Icon ic:
+                {
+                    var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    float side = MathF.Min(r.Width, r.Height);
+                    // The halo: the icon drawn dark a little off its place all round, then the icon over it.
+                    if (ic.Halo.A > 0)
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float a = k * MathF.PI / 4, o = MathF.Max(2f, side * 0.012f);
+                            DrawIcon(ic.Kind, c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, side, ic.Halo, ic.Rotation);
+                        }
+                    DrawIcon(ic.Kind, c, side, ic.Color, ic.Rotation);
+                    break;
+                }
             }
         }
     }
@@ -277,7 +290,8 @@ internal sealed partial class UiRenderer : IDisposable
                 // The button's side: a darker slab under its face, so that it reads as something to press.
                 new LookLayer(0, 4, 4, radius, Shade(face, -0.35f)),
                 new LookLayer(0, press, press, radius, face),
-                new LookLayer(3, press + 2, press + 2 + bandH - r.Height, UiBatch.RadiusOf(round, r.Width - 6, bandH), new Rgba(1, 1, 1, 34f / 255 * face.A)));
+                new LookLayer(3, press + 2, press + 2 + bandH - r.Height, UiBatch.RadiusOf(round, r.Width - 6, bandH), new Rgba(1, 1, 1, 34f / 255 * face.A)),
+                b.Edged ? new LookLayer(0, press, press, radius, new Rgba(1, 1, 1, 0.55f), Outline: 2f) : default);
         }
         if (focused)
         {
@@ -313,8 +327,9 @@ internal sealed partial class UiRenderer : IDisposable
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         batch.RoundedRect(track.X, track.Y, track.Width, trackH, trackH / 2, P(0, 0, 0, 90));
         if (t > 0) batch.RoundedRect(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH, trackH / 2, P(s.Color));
-        float knobR = MathF.Max(10, r.Height * 0.42f);
-        var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
+        float knobR = s.KnobRadius;
+        var (from, to) = s.KnobTravel;
+        var knob = new Vector2(from + (to - from) * t, r.Y + r.Height / 2);
         batch.Circle(knob + new Vector2(0, 3), knobR, P(0, 0, 0, 60));
         batch.Circle(knob, knobR, 0xffffffffu);
         batch.Circle(knob, knobR * 0.45f, P(s.Color));

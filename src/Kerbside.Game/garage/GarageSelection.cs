@@ -7,4 +7,7 @@ namespace Kerbside.Game.Garage;
 public sealed class GarageSelection
 {
     public int currentPlayer;
+
+    /// <summary>The last car in view that the player owned: the car to drive once the garage is left (car 0 is always owned).</summary>
+    public int LastOwned;
 }

@@ -13,19 +13,18 @@ public sealed record ModeTraits(
     bool MutesOnLastLevel,
     bool ResumeRestoresTimeScale,
     bool PauseEndsWithBanner,
-    int SetterIconElement,
-    string LevelWord)
+    int SetterIconElement)
 {
     /// <summary>Driving school: the finale is played silent, and resume undoes a slow motion.</summary>
     public static readonly ModeTraits DrivingSchool = new(SceneNames.Gameplay, LevelFamily.Drive,
-        MutesOnLastLevel: true, ResumeRestoresTimeScale: true, PauseEndsWithBanner: false, SetterIconElement: 0, LevelWord: "Lesson");
+        MutesOnLastLevel: true, ResumeRestoresTimeScale: true, PauseEndsWithBanner: false, SetterIconElement: 0);
 
     public static readonly ModeTraits Parking = new(SceneNames.CarParking, LevelFamily.Drive,
-        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 0, LevelWord: "Car park");
+        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 0);
 
     /// <summary>Drift: the scheme buttons sit on the second set of icons.</summary>
     public static readonly ModeTraits Drift = new(SceneNames.CarDrifting, LevelFamily.Drift,
-        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 1, LevelWord: "Course");
+        MutesOnLastLevel: false, ResumeRestoresTimeScale: false, PauseEndsWithBanner: true, SetterIconElement: 1);
 
     /// <summary>The stem of the mode's own texts in the string table: "flow.next.school".</summary>
     public string TextStem => SceneName switch

@@ -1,3 +1,4 @@
+using Kerbside.Game.Lang;
 using Kerbside.Platform.Engine;
 
 namespace Kerbside.Game.Rules;
@@ -67,6 +68,48 @@ public sealed class LessonReport
 
     /// <summary>"2 praised, 1 broken": praises, then penalties and faults together.</summary>
     public string Summary => $"{Praises} praised, {Penalties + faults.Count} broken";
+
+    /// <summary>
+    /// The broken rules by kind, most often first (of equal counts, the kind that came first): a cue and
+    /// the examiner's fault of one kind count together ("Indicators 3").
+    /// </summary>
+    public IReadOnlyList<(string Kind, int Count)> Totals()
+    {
+        var kinds = new List<(string Kind, int Count)>();
+        foreach (var i in Items())
+        {
+            if (i.Mark != PenaltyMark) continue;
+            string kind = i.Fault is { } f ? KindOf(f.Kind) : KindOf(i.Rule);
+            int at = kinds.FindIndex(k => k.Kind == kind);
+            if (at < 0) kinds.Add((kind, 1));
+            else kinds[at] = (kind, kinds[at].Count + 1);
+        }
+        return [.. kinds.Select((k, order) => (k, order)).OrderByDescending(x => x.k.Count).ThenBy(x => x.order).Select(x => x.k)];
+    }
+
+    /// <summary>"Pavement 5 · Indicators 3", or nothing for a drive with nothing broken.</summary>
+    public string TotalsLine => string.Join("  ·  ", Totals().Select(t => $"{t.Kind} {t.Count}"));
+
+    private static string KindOf(FaultKind kind) => Texts.Get("report.kind." + kind switch
+    {
+        FaultKind.WrongSide => "wrongSide",
+        FaultKind.Pavement => "pavement",
+        FaultKind.Grass => "grass",
+        FaultKind.Speeding => "speeding",
+        FaultKind.RedLight => "lights",
+        FaultKind.Crossing => "crossing",
+        FaultKind.NoIndicator or FaultKind.WrongIndicator => "indicators",
+        FaultKind.Contact => "knocks",
+        _ => "oneWay",
+    });
+
+    private static string KindOf(string cueRule) => cueRule switch
+    {
+        RedLight or YellowLight => Texts.Get("report.kind.lights"),
+        WrongIndicator or NoIndicator => Texts.Get("report.kind.indicators"),
+        WrongWay => Texts.Get("report.kind.oneWay"),
+        _ => cueRule,
+    };
 
     private string Clock(double seconds) => ClockText(seconds);
 

@@ -29,6 +29,8 @@ public sealed partial class playerscript
             gp.car_camera.SetActive(false);
             gp.car_canvas.SetActive(false);
             gp.ending_cutscene_object.SetActive(true);
+            // The lesson's praise only when the drive earned it.
+            gp.ending_scene[l].GetComponent<Scenes.School.LessonEndingWords>()?.Tell(gp);
             gp.ending_scene[l].SetActive(true);
             gp.ending_sound.Play();
             gp.partical.SetActive(true);

@@ -115,6 +115,11 @@ public static partial class LayoutWalk
     private static readonly Dictionary<string, Walk> All = new()
     {
         ["splash"] = new(SceneNames.Splash, Fresh, ("title", "splash", v => v.Seconds(1))),
+        // The banner's and the card's tips, drawn by the window rather than as widgets: each on its one line.
+        ["tips"] = new(SceneNames.MainMenu, Open(0), ("every tip", "main panel", _ => { }))
+        {
+            Also = (run, m, scale) => Platform.Ads.TipLook.TooWide(m, run.Ads, Kit.UiKit.CardSlot.X, scale),
+        },
         ["showcase"] = new("showcase", Fresh,
             ("driving", "hud", v => v.Seconds(0.5)),
             ("paused", "pause menu", v => { v.Show("pause menu"); v.Seconds(0.1); })),
@@ -230,8 +235,22 @@ public static partial class LayoutWalk
                     v.Seconds(0.5);
                 }),
                 ("driving, arrows", "arrows", v => { v.Do(() => v.Get<carparking>().Arrowcontrols()); v.Seconds(7); }),
+                ("driving, the time up", "time up", v => { v.Do(() => v.Get<TimerSecondss>().timeRemaining = 0); v.Seconds(0.1); }),
                 .. LevelScreens(fails: true),
             ]),
+        ["parking, failed by the third crash"] = new(SceneNames.CarParking, Level("drive", 1),
+            ("failed, what was knocked", "fail panel", v =>
+            {
+                v.Do(() =>
+                {
+                    var c = v.Get<carparking>();
+                    var witness = c.Car.GetComponent<Parking.ParkingFailWitness>()!;
+                    for (int i = 0; i < 3; i++) witness.Knocked(Parking.ParkingFailCause.Thing("parked car"));
+                    c.crash_count = 4;
+                    c.level_fails();
+                });
+                v.Seconds(0.2);
+            })),
         ["drift"] = new(SceneNames.CarDrifting, Level("drift", 1),
             [
                 ("opening", "skip button", v => v.Seconds(1)),

@@ -20,6 +20,9 @@ public static partial class LayoutWalk
     {
         /// <summary>Opens the walk's store instead of an empty one in memory; what it opens besides is closed after the walk.</summary>
         public Func<List<IDisposable>, PreferenceStore>? Open { get; init; }
+
+        /// <summary>A check of what the scene draws besides its widgets, made in every state at each window scale.</summary>
+        public Func<GameRun, ITextMetrics, float, IEnumerable<string>>? Also { get; init; }
     }
 
     /// <summary>What one walk found: how many states it checked and every problem, each line naming the state and the window size.</summary>
@@ -86,6 +89,7 @@ public static partial class LayoutWalk
             var host = new HeadlessHost(new KerbsideGame(), prefs, new DiagnosticLog());
             keep.Add(host);
             Language.Use(host.Run, table);
+            Tips.Install(host.Run);
             if (host.Run.TextMetrics is not { } metrics) throw new Stuck("no text metrics");
             host.Start(w.Scene);
             host.RunFrames(2);
@@ -114,7 +118,10 @@ public static partial class LayoutWalk
                 using (host.Run.Enter())
                 {
                     foreach (var (size, scale) in scales)
+                    {
                         problems.AddRange(LayoutCheck.Run(host.Scene, metrics, scale).Select(p => $"{state} at {size}: {p}"));
+                        if (w.Also is { } also) problems.AddRange(also(host.Run, metrics, scale).Select(p => $"{state} at {size}: {p}"));
+                    }
                     look?.Invoke(state, host.Scene);
                 }
             }

@@ -5,9 +5,9 @@ using static Kerbside.Game.Scenes.SceneNames;
 namespace Kerbside.Game.Scenes;
 
 /// <summary>
-/// The game's own messages for the banners and the card, each with the scenes where it makes sense:
+/// The game's own messages for the banner and the card, each with the scenes where it makes sense:
 /// a tip about the rules of the road where there are roads to follow, a mode to try anywhere but in
-/// that mode. The banner's badge says "Tip"; the lines do not say it again.
+/// that mode. The badge beside them says "Tip"; the lines do not say it again.
 /// </summary>
 public static class Tips
 {
@@ -39,17 +39,21 @@ public static class Tips
         new(Texts.Get("tip.banner.11"), "", CarDrifting),
     ];
 
-    /// <summary>The card's messages in the run's language.</summary>
+    /// <summary>
+    /// The card's messages in the run's language: one calm line each, shown under the bar of a wait's
+    /// card (pausing, restarting, going on) while the wait lasts.
+    /// </summary>
     public static IReadOnlyList<AdMessage> Card =>
     [
-        new(Texts.Get("tip.card.0"), Texts.Get("tip.card.0.title"), MainMenu, Gameplay),
-        new(Texts.Get("tip.card.1"), Texts.Get("tip.card.1.title"), MainMenu, Gameplay, CarParking),
-        new(Texts.Get("tip.card.2"), Texts.Get("tip.card.2.title"), MainMenu, Gameplay),
-        new(Texts.Get("tip.card.3"), Texts.Get("tip.card.3.title"), MainMenu, Gameplay, CarDrifting),
-        new(Texts.Get("tip.card.4"), Texts.Get("tip.card.4.title"), MainMenu, Gameplay),
-        new(Texts.Get("tip.card.5"), Texts.Get("tip.card.5.title"), MainMenu, Gameplay, CarParking, CarDrifting),
-        new(Texts.Get("tip.card.6"), Texts.Get("tip.card.6.title"), CarParking),
-        new(Texts.Get("tip.card.7"), Texts.Get("tip.card.7.title"), CarDrifting),
-        new(Texts.Get("tip.card.8"), Texts.Get("tip.card.8.title"), CarParking, CarDrifting),
+        new(Texts.Get("tip.card.0"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.card.1"), "", MainMenu, Gameplay, CarParking),
+        new(Texts.Get("tip.card.2"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.card.3"), "", MainMenu, Gameplay, CarDrifting),
+        new(Texts.Get("tip.card.4"), "", MainMenu, Gameplay),
+        new(Texts.Get("tip.card.5"), "", MainMenu, Gameplay, CarParking, CarDrifting),
+        new(Texts.Get("tip.card.6"), "", CarParking),
+        new(Texts.Get("tip.card.7"), "", CarParking),
+        new(Texts.Get("tip.card.8"), "", CarDrifting),
+        new(Texts.Get("tip.card.9"), "", CarParking, CarDrifting),
     ];
 }

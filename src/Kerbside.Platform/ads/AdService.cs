@@ -39,6 +39,16 @@ public sealed class AdService
 
     public bool IsBannerShown(int slot) => slot is 0 or 1 && banners[slot];
 
+    /// <summary>
+    /// Whether slot 1 draws a strip of its own along the top. Without it the slot is still shown and
+    /// hidden as asked (and logged), but draws nothing and takes no room: the screens never move when
+    /// it comes and goes, and the bottom strip is the only one.
+    /// </summary>
+    public bool TopStrip { get; set; } = true;
+
+    /// <summary>True when a banner slot's strip is on the canvas now: shown, and drawn.</summary>
+    public bool StripShown(int slot) => IsBannerShown(slot) && (slot == 0 || TopStrip);
+
     /// <summary>The strip of a banner slot on the canvas: slot 0 along the bottom, slot 1 along the top.</summary>
     public static (Vector2 Min, Vector2 Size) BannerRect(int slot) =>
         (new Vector2(0, slot == 0 ? Widget.CanvasHeight - BannerHeight : 0), new Vector2(Widget.CanvasWidth, BannerHeight));
@@ -48,7 +58,7 @@ public sealed class AdService
     {
         get
         {
-            float top = banners[1] ? BannerHeight : 0, bottom = banners[0] ? BannerHeight : 0;
+            float top = StripShown(1) ? BannerHeight : 0, bottom = StripShown(0) ? BannerHeight : 0;
             return (new Vector2(0, top), new Vector2(Widget.CanvasWidth, Widget.CanvasHeight - top - bottom));
         }
     }
@@ -75,10 +85,20 @@ public sealed class AdService
 
     private static AdMessage? Pick(IReadOnlyList<AdMessage> all, int index, string scene)
     {
-        var suited = all.Where(m => m.Suits(scene)).ToList();
+        // Counted, then walked, rather than listed: the banners ask every frame.
+        int suited = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i].Suits(scene)) suited++;
         // A scene no message names (a development scene) may show any.
-        if (suited.Count == 0) suited = [.. all];
-        return suited.Count == 0 ? null : suited[((index % suited.Count) + suited.Count) % suited.Count];
+        bool any = suited == 0;
+        int count = any ? all.Count : suited;
+        if (count == 0) return null;
+        int want = ((index % count) + count) % count;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!any && !all[i].Suits(scene)) continue;
+            if (want-- == 0) return all[i];
+        }
+        return null;
     }
 
     public void ShowBanner(int slot) => SetBanner(slot, true);

@@ -22,6 +22,9 @@ public enum PadButton
 
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>The devices a player drives and works the menus with: the keyboard with the mouse, or a gamepad.</summary>
+public enum InputDevice { KeyboardAndMouse, Pad }
+
 /// <summary>
 /// The state of the input devices for the current frame, filled by the host before the frame runs
 /// (from the window's devices on the desktop, from a script in the headless host). The pointer is
@@ -52,6 +55,15 @@ public sealed partial class InputState
     public float Wheel { get; private set; }
     public bool GamepadConnected { get; private set; }
     public string GamepadName { get; private set; } = "";
+
+    /// <summary>
+    /// The device the player used last: a key or mouse button going down or the pointer moving, or a
+    /// pad's button going down or a stick or trigger pushed past half way. The screen's key hints follow it.
+    /// </summary>
+    public InputDevice LastUsed { get; private set; }
+
+    /// <summary>How far a stick or trigger must be pushed to count as the pad being used.</summary>
+    public const float PadUseThreshold = 0.5f;
 
     /// <summary>True while the window has the focus (always in the headless host).</summary>
     public bool Focused { get; set; } = true;
@@ -107,7 +119,11 @@ public sealed partial class InputState
         TypedText = "";
     }
 
-    public void SetKey(Key k, bool isDown) => down[(int)k] = isDown;
+    public void SetKey(Key k, bool isDown)
+    {
+        if (isDown && !down[(int)k]) LastUsed = InputDevice.KeyboardAndMouse;
+        down[(int)k] = isDown;
+    }
 
     /// <summary>
     /// A press of the key came from the device this frame (its event, not its state): it counts as
@@ -117,12 +133,14 @@ public sealed partial class InputState
     public void NotePress(Key k)
     {
         if (k == Key.None) return;
+        LastUsed = InputDevice.KeyboardAndMouse;
         pressedEvent[(int)k] = true;
         down[(int)k] = true;
     }
     public void SetPointer(Vector2 position, bool isDown)
     {
-        if (!hasPointer) { prevPointer = position; hasPointer = true; }
+        if (!hasPointer) { prevPointer = pointer = position; hasPointer = true; }
+        if (position != pointer || (isDown && !pointerDown)) LastUsed = InputDevice.KeyboardAndMouse;
         pointer = position;
         pointerDown = isDown;
     }
@@ -137,8 +155,18 @@ public sealed partial class InputState
         if (!connected) { Array.Clear(padDown); Array.Clear(axes); }
     }
 
-    public void SetPadButton(PadButton b, bool isDown) => padDown[(int)b] = isDown;
-    public void SetPadAxis(PadAxis a, float value) => axes[(int)a] = Math.Clamp(value, -1f, 1f);
+    public void SetPadButton(PadButton b, bool isDown)
+    {
+        if (isDown && !padDown[(int)b]) LastUsed = InputDevice.Pad;
+        padDown[(int)b] = isDown;
+    }
+
+    public void SetPadAxis(PadAxis a, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        if (MathF.Abs(value) > PadUseThreshold) LastUsed = InputDevice.Pad;
+        axes[(int)a] = value;
+    }
 
     /// <summary>Lets go of every key, button and the pointer (focus lost, a script's end).</summary>
     public void ReleaseAll()

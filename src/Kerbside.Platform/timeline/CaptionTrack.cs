@@ -12,6 +12,9 @@ public sealed class CaptionTrack
 
     public void Add(Caption caption) => captions.Add(caption);
 
+    /// <summary>Gives caption <paramref name="index"/> new words, keeping its window (a line that depends on how the run went).</summary>
+    public void SetText(int index, string text) => captions[index] = captions[index] with { Text = text };
+
     /// <summary>
     /// The caption showing at <paramref name="time"/> (of overlapping ones, the one added last) and its
     /// opacity, 0 to 1; each fade takes <paramref name="fadeSeconds"/>, or half the window if that is shorter.

@@ -16,6 +16,9 @@ public sealed class Button : Widget
     /// <summary>An icon drawn on the button (before or instead of the text).</summary>
     public IconKind Icon { get; set; } = IconKind.None;
 
+    /// <summary>A light line round the face, so that a see-through button over the world keeps its shape on dark ground (the driving controls).</summary>
+    public bool Edged { get; set; }
+
     /// <summary>False: the button looks disabled and ignores presses.</summary>
     public bool Interactable
     {
@@ -73,11 +76,25 @@ public sealed class Slider : Widget
 
     public event Action<float>? ValueChanged;
 
-    /// <summary>The value for a pointer at canvas x.</summary>
+    /// <summary>Radius of the knob, canvas units. It travels inside the slider's rectangle, so that at either end it can still be taken.</summary>
+    public float KnobRadius => MathF.Max(10, Size.Y * 0.42f);
+
+    /// <summary>Where the knob's centre runs, canvas x: from one radius inside the left end to one inside the right.</summary>
+    public (float From, float To) KnobTravel
+    {
+        get
+        {
+            var (min, size) = Rect;
+            float k = MathF.Min(KnobRadius, size.X / 2);
+            return (min.X + k, min.X + size.X - k);
+        }
+    }
+
+    /// <summary>The value for a pointer at canvas x: the knob's centre follows it.</summary>
     internal float ValueAt(float canvasX)
     {
-        var (min, size) = Rect;
-        float t = size.X <= 0 ? 0 : Math.Clamp((canvasX - min.X) / size.X, 0f, 1f);
+        var (from, to) = KnobTravel;
+        float t = to <= from ? 0 : Math.Clamp((canvasX - from) / (to - from), 0f, 1f);
         return Min + (Max - Min) * t;
     }
 }
@@ -137,4 +154,7 @@ public sealed class Icon : Widget
 
     /// <summary>Turn in degrees (the steering wheel turns with the steering).</summary>
     public float Rotation { get; set; }
+
+    /// <summary>A dark halo round the strokes, so that a light icon over the world reads on light ground too; clear for none.</summary>
+    public Rgba Halo { get; set; } = Rgba.Clear;
 }

@@ -89,7 +89,7 @@ public static class LayoutCheck
         var ads = scene.Run.Ads;
         for (int slot = 0; slot < 2; slot++)
         {
-            if (!ads.IsBannerShown(slot)) continue;
+            if (!ads.StripShown(slot)) continue;
             var strip = Box.Of(AdService.BannerRect(slot));
             foreach (var w in pointer)
                 if (Box.Of(w.Rect).Overlaps(strip)) problems.Add($"{Name(w)} {Box.Of(w.Rect)} lies under banner {slot}");

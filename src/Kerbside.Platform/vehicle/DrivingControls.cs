@@ -21,6 +21,9 @@ public sealed class DrivingControls : Component
     /// <summary>Pointer offset from the centre, in canvas units, that tilts fully; and the dead zone, as a fraction.</summary>
     public const float TiltRange = 420f, TiltDeadZone = 0.06f;
 
+    /// <summary>The dark of the controls' edges: the wheel's halo and the pill under the tilt hint.</summary>
+    public static readonly Rgba EdgeDark = new(0.05f, 0.08f, 0.11f, 0.6f);
+
     /// <summary>Rate at which the arrow buttons move the steering, per second.</summary>
     public const float ArrowRate = 4f;
 
@@ -55,6 +58,14 @@ public sealed class DrivingControls : Component
     public Button RightIndicatorButton { get; private set; } = null!;
     public Button HazardButton { get; private set; } = null!;
 
+    /// <summary>The words over the tilt scheme's pill, how tilt steers on a desktop: the game gives them in the player's language before the controls are built.</summary>
+    public string TiltWords { get; set; } = "Tilt: left stick, or move the pointer left and right";
+
+    /// <summary>Width of the tilt hint's line, and of its lines when its words take more than one, canvas units.</summary>
+    public const float TiltLine = 512f, TiltWrapped = 420f;
+
+    public Label TiltHint { get; private set; } = null!;
+
     protected override void OnCreate()
     {
         wheelGroup = Scene.CreateObject("steering_wheel", Owner);
@@ -63,6 +74,7 @@ public sealed class DrivingControls : Component
         wheelIcon = Scene.CreateObject("wheel_icon", wheelGroup).AddComponent<Icon>();
         wheelIcon.Kind = IconKind.SteeringWheel;
         wheelIcon.Size = new Vector2(250, 250);
+        wheelIcon.Halo = EdgeDark;
         wheelArea.DragStarted += e => lastPointerAngle = PointerAngle(e.Position);
         wheelArea.Dragged += e =>
         {
@@ -77,11 +89,21 @@ public sealed class DrivingControls : Component
         right = MakeButton(arrowGroup, "arrow_right", IconKind.Right, new Vector2(0, 1), new Vector2(200, -50), new Vector2(130, 130));
 
         tiltGroup = Scene.CreateObject("tilt", Owner);
-        var hint = tiltGroup.AddComponent<Label>();
-        hint.Text = "Tilt: left stick, or move the pointer left and right";
+        // A dark pill under the words, so that they read over the palest pavement.
+        var pill = tiltGroup.AddComponent<Panel>();
+        pill.Color = EdgeDark;
+        pill.Roundness = 1f;
+        pill.Elevation = 0;
+        var hint = TiltHint = Scene.CreateObject("tilt hint", tiltGroup).AddComponent<Label>();
+        hint.Text = TiltWords;
         hint.FontSize = 20;
         hint.Align = TextAlign.Left;
-        Place(hint, new Vector2(0, 1), new Vector2(40, -40), new Vector2(520, 30));
+        // Words longer than a line of the pill wrap, and the pill grows upwards with them: its right end
+        // stays clear of what a mode shows along the bottom (the parking bay's guide).
+        var (words, rows) = TiltRows(hint.Text);
+        float tall = TextLayout.BlockHeight(rows, hint.FontSize) + 10;
+        Place(pill, new Vector2(0, 1), new Vector2(28, -34), new Vector2(words + 24, tall + 12));
+        Place(hint, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(words, tall));
 
         accelerator = MakeButton(Owner, "pedal_accelerate", IconKind.Pedal, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 170));
         brake = MakeButton(Owner, "pedal_brake", IconKind.Brake, new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 120));
@@ -179,8 +201,17 @@ public sealed class DrivingControls : Component
         b.Icon = icon;
         b.Focusable = false;
         b.Color = ButtonColor;
+        b.Edged = true; // dark face, light edge: its shape reads on light ground and on dark
         Place(b, anchor, offset, size);
         return b;
+    }
+
+    // The width and the number of lines the tilt hint's words take, at the wider of the window's text scales.
+    private (float Width, int Rows) TiltRows(string words)
+    {
+        if (Run.TextMetrics is not { } m) return (TiltLine, 1);
+        int Rows(float width) => Math.Max(TextLayout.Wrap(m, words, 20, false, 1f, width).Count, TextLayout.Wrap(m, words, 20, false, 0.5f, width).Count);
+        return Rows(TiltLine) == 1 ? (TiltLine, 1) : (TiltWrapped, Rows(TiltWrapped));
     }
 
     private static void Place(Widget w, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -103,7 +103,14 @@ internal static class SchoolRuns
         var prefs = host.Run.Prefs;
         return new SchoolRun(level, completed, completedAt, pilot.DrivenSeconds, praise, penalty, angry, speedWarned,
             prefs.GetInt(Keys.UserMoney), prefs.GetInt(Keys.UnlockLevel_drive), host.Run.Log.ErrorCount, trace.ToString(),
-            host.Scene.FindByName("report lines")?.GetComponent<Label>()?.Text ?? "", host.Scene.Service<LessonReport>().Faults.ToList(),
+            ReportShown(host), host.Scene.Service<LessonReport>().Faults.ToList(),
             LevelRecords.Read(prefs, "gameplay", level), host.Run.Log.Lines.Select(l => l.Text).ToList(), praisedAt);
+    }
+
+    /// <summary>What the complete panel's report card says: its summary, every line it scrolls through, its totals.</summary>
+    private static string ReportShown(HeadlessHost host)
+    {
+        if (host.Scene.FindOne<Game.Scenes.School.LessonReportView>() is not { } view) return "";
+        return string.Join("\n", [view.Summary.Text, .. view.All, view.Totals.Text]);
     }
 }

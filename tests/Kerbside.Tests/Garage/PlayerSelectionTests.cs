@@ -161,7 +161,8 @@ public class PlayerSelectionTests
         v.Do(v.Menu.scene_change);
         v.Host.RunGameSeconds(2.1);
         Assert.Equal("gameplay", v.Host.Scene.Name);
-        Assert.Equal(2, v.Prefs.GetInt(Keys.CurrentPlayer));
+        // The car in view was not owned: the level gives the owned one.
+        Assert.Equal(0, v.Prefs.GetInt(Keys.CurrentPlayer));
 
         v.Do(() => v.Run.Scenes.Load("mainmenu"));
         v.Host.Frame();
@@ -176,5 +177,76 @@ public class PlayerSelectionTests
         using var other = new HeadlessHost(new KerbsideGame(), v.Prefs);
         Assert.Equal(0, other.Run.Get<GarageSelection>().currentPlayer);
         Assert.Equal(2, v.Run.Get<GarageSelection>().currentPlayer);
+    }
+
+    /// <summary>Leaves the garage the way a player would: its back button, Esc, the too-few-coins panel's "Earn coins", or quitting.</summary>
+    private static void Leave(MenuVisit v, string how)
+    {
+        switch (how)
+        {
+            case "back": v.Click("garage back"); break;
+            case "escape": v.Host.Tap(Key.Escape); break;
+            case "earn coins": v.Click("buy button"); v.Click("earn coins"); break;
+            case "quit": v.Host.Dispose(); break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    // cars owned besides car 0, coins, the browsing (n: next, p: previous, b: buy), how the garage is left, the car to drive after it
+    [Theory]
+    [InlineData("", 300, "n", "back", 0)]
+    [InlineData("", 300, "nn", "escape", 0)]
+    [InlineData("", 300, "n", "earn coins", 0)]
+    [InlineData("", 300, "n", "quit", 0)]
+    [InlineData("1", 300, "nn", "back", 1)]
+    [InlineData("1", 300, "nnpnp", "back", 1)]
+    [InlineData("2", 300, "nnpp", "back", 0)]
+    [InlineData("", 1000, "nb", "back", 1)]
+    [InlineData("", 1000, "nbn", "back", 1)]
+    [InlineData("1", 300, "npn", "back", 1)]
+    public void Leaving_the_garage_with_a_car_not_owned_in_view_gives_back_the_last_owned_car_chosen(string owned, int coins, string browse, string how, int drive)
+    {
+        var v = OpenGarage(p =>
+        {
+            p.SetInt(Keys.GamePlayFirstTime, 1);
+            p.SetInt(Keys.UserMoney, coins);
+            foreach (char c in owned) p.SetInt(Cars[c - '0'].OwnershipKey, 1);
+        });
+        using var _ = v;
+        foreach (char step in browse)
+        {
+            v.Click(step switch { 'n' => "next car", 'p' => "previous car", _ => "buy button" });
+            // Browsing still writes the car in view as the car to drive, owned or not.
+            if (step != 'b') Assert.Equal(v.Garage.currentPlayer, v.Prefs.GetInt(Keys.CurrentPlayer));
+        }
+        if (how == "earn coins") v.Prefs.SetInt(Keys.UserMoney, 0);
+        int inView = v.Garage.currentPlayer;
+        Leave(v, how);
+        Assert.Equal(drive, v.Prefs.GetInt(Keys.CurrentPlayer));
+        Assert.Equal(1, v.Prefs.GetInt(Cars[drive].OwnershipKey));
+        if (how == "quit") return;
+        // The showroom behind the menu turns round the car that will be driven, and round the car in view in the garage.
+        var g = v.Garage;
+        Assert.Equal(g.car_target_position[drive].Position, g.car_target.Position);
+        if (how == "earn coins") return;
+        v.Click("garage button");
+        Assert.Equal(inView, g.currentPlayer);
+        Assert.Equal(g.car_target_position[inView].Position, g.car_target.Position);
+    }
+
+    [Fact]
+    public void A_level_started_after_browsing_to_a_car_not_owned_gives_the_owned_car()
+    {
+        using var v = OpenGarage();
+        v.Click("next car");
+        v.Click("next car");
+        v.Click("garage back");
+        v.Click("play button");
+        v.Host.RunGameSeconds(4.1);
+        v.Click("parking button");
+        v.Click("parking page level 1");
+        v.Host.RunGameSeconds(2.1);
+        Assert.Equal([("carparking", 2)], v.Loads);
+        Assert.Equal(0, v.Host.Scene.FindOne<Kerbside.Game.Levels.carparking>()!.car_no);
     }
 }

@@ -65,16 +65,19 @@ public class OptionsTests
         Assert.True(o.FixedClock);
     }
 
-    [Fact]
-    public void The_bench_takes_every_level_with_all_and_leaves_a_following_option_alone()
+    [Theory]
+    [InlineData("--bench all --seconds 10", true, false)]
+    [InlineData("--bench record", false, true)]
+    [InlineData("--bench record all --scene gameplay", true, true)]
+    [InlineData("--bench --scene gameplay", false, false)]
+    public void The_bench_takes_its_words_in_any_order_and_leaves_a_following_option_alone(string line, bool all, bool record)
     {
-        var all = Options.Parse(["--bench", "all", "--seconds", "10"], out var error)!;
+        var o = Options.Parse(line.Split(' '), out var error)!;
         Assert.Null(error);
-        Assert.True(all.Bench && all.BenchAll);
-        Assert.Equal(10, all.Seconds);
-        var some = Options.Parse(["--bench", "--scene", "gameplay"], out _)!;
-        Assert.True(some.Bench && !some.BenchAll);
-        Assert.Equal("gameplay", some.Scene);
+        Assert.True(o.Bench);
+        Assert.Equal((all, record), (o.BenchAll, o.BenchRecord));
+        if (line.Contains("--seconds")) Assert.Equal(10, o.Seconds);
+        if (line.Contains("--scene")) Assert.Equal("gameplay", o.Scene);
     }
 
     [Fact]

@@ -73,7 +73,15 @@ public class InterludeScreenTests
         var slots = new List<InterstitialSlot>();
         overlay.GetComponentsInChildren(slots);
         var slot = slots.Single();
-        using (host.Run.Enter()) Assert.Equal(slot.Rect, ads.InterstitialPlace);
+        using (host.Run.Enter())
+        {
+            Assert.Equal(slot.Rect, ads.InterstitialPlace);
+            // One line of a tip inside the wait's own card, under its bar: no block of its own.
+            var (head, headSize) = overlay.FindChild("wait head")!.GetComponent<Panel>()!.Rect;
+            var (at, size) = slot.Rect;
+            Assert.True(at.X >= head.X && at.Y >= head.Y && at.X + size.X <= head.X + headSize.X && at.Y + size.Y <= head.Y + headSize.Y, $"the card's line {at} {size} is outside the wait's card {head} {headSize}");
+            Assert.True(size.Y <= 40, "more than a line");
+        }
         Assert.InRange(wait.Progress, 3.0 / 4.5 - 0.02, 3.0 / 4.5 + 0.02);
 
         // At the end of the interlude the overlay goes, and the card with it: nothing covers what comes next.
@@ -107,20 +115,27 @@ public class InterludeScreenTests
         Assert.False(host.Run.Ads.InterstitialShowing);
     }
 
-    // mode, replay, checkpoint coins paid on the way, the complete panel's line
+    // mode, the level's runs before in the school and in parking (-1: the level not yet finished; a drift course has its own runs only), checkpoint coins paid on the way, the complete panel's line and the words under it
     [Theory]
-    [InlineData(SceneNames.CarParking, false, 0, "+650 coins")]
-    [InlineData(SceneNames.Gameplay, false, 0, "+600 coins")]
-    [InlineData(SceneNames.CarParking, true, 0, "Already completed: no reward this time")]
-    [InlineData(SceneNames.CarDrifting, false, 2, "+850 coins: 750 for the course, 100 from checkpoints")]
-    [InlineData(SceneNames.CarDrifting, true, 3, "Already completed: only the +150 coins from checkpoints this time")]
-    public void The_complete_panel_says_what_the_run_paid(string mode, bool replay, int checkpoints, string line)
+    [InlineData(SceneNames.CarParking, -1, -1, 0, "+650 coins", "")]
+    [InlineData(SceneNames.Gameplay, -1, -1, 0, "+600 coins", "")]
+    [InlineData(SceneNames.CarParking, 1, 0, 0, "No coins this time", "Finishing lesson 2 already paid for this level")]
+    [InlineData(SceneNames.Gameplay, 0, 2, 0, "No coins this time", "Finishing car park 2 already paid for this level")]
+    [InlineData(SceneNames.CarParking, 1, 1, 0, "No coins this time", "You finished this car park before: it pays once")]
+    [InlineData(SceneNames.CarParking, 0, 0, 0, "No coins this time", "This level was finished before: it pays once")]
+    [InlineData(SceneNames.CarDrifting, -1, -1, 2, "+850 coins", "750 for the course, 100 from checkpoints")]
+    [InlineData(SceneNames.CarDrifting, 0, 2, 3, "+150 coins from checkpoints", "You finished this course before: it pays once")]
+    public void The_complete_panel_says_what_the_run_paid_and_why(string mode, int schoolRuns, int parkingRuns, int checkpoints, string line, string detail)
     {
         var family = mode == SceneNames.CarDrifting ? LevelFamily.Drift : LevelFamily.Drive;
+        bool done = schoolRuns >= 0;
         using var host = Driving(mode, p =>
         {
             p.SetInt(family.CurrentLevelKey, 1);
-            p.SetInt(family.UnlockKey, replay ? 2 : 1);
+            p.SetInt(family.UnlockKey, done ? 2 : 1);
+            string own = mode == SceneNames.CarDrifting ? SceneNames.CarDrifting : SceneNames.Gameplay;
+            if (schoolRuns > 0) p.SetInt(LevelRecords.RunsKey(own, 1), schoolRuns);
+            if (parkingRuns > 0) p.SetInt(LevelRecords.RunsKey(mode == SceneNames.CarDrifting ? SceneNames.CarDrifting : SceneNames.CarParking, 1), parkingRuns);
         });
         using (host.Run.Enter())
             for (int i = 0; i < checkpoints; i++) ProgressRules.DriftCheckpoint(host.Run.Prefs);
@@ -128,5 +143,6 @@ public class InterludeScreenTests
         host.RunGameSeconds(4.6);
         Assert.True(host.Scene.FindByName("complete panel")!.ActiveSelf);
         Assert.Equal(line, host.Scene.FindByName("reward line")!.GetComponent<Label>()!.Text);
+        Assert.Equal(detail, host.Scene.FindByName("reward detail")!.GetComponent<Label>()!.Text);
     }
 }

@@ -112,7 +112,8 @@ public class MenuVisitTests
         v.Click("settings button");
         var slider = v.Object("music slider").GetComponent<Slider>()!;
         var (min, size) = slider.Rect;
-        v.Host.Click(new Vector2(min.X + size.X * 0.25f, min.Y + size.Y / 2));
+        var (from, to) = slider.KnobTravel;
+        v.Host.Click(new Vector2(from + (to - from) * 0.25f, min.Y + size.Y / 2));
         Assert.Equal(0.25f, v.Prefs.GetFloat(Keys.musicValue, 1f), 3);
         Assert.Equal(0.25f, m.BG.Volume, 3);
 

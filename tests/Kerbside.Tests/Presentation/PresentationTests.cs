@@ -179,6 +179,16 @@ public class PresentationTests
         Assert.DoesNotContain(banners, t => t.StartsWith("Tip", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void Every_tip_fits_its_one_line_at_both_pixel_scales()
+    {
+        var m = Platform.UI.FontFileMetrics.ShippedFonts!;
+        var ads = new AdService(new DiagnosticLog()) { BannerMessages = Game.Scenes.Tips.Banner, CardMessages = Game.Scenes.Tips.Card };
+        Assert.Equal(96f, TipLook.BannerTextLeft(m, ads.BannerBadge)); // "TIP" sits in the narrowest badge
+        var over = new[] { 1f, 0.5f }.SelectMany(scale => TipLook.TooWide(m, ads, Game.Scenes.Kit.UiKit.CardSlot.X, scale).Select(p => $"at {scale}: {p}")).ToList();
+        Assert.True(over.Count == 0, string.Join("; ", over));
+    }
+
     [Theory]
     [InlineData(false, false, "xdg-open")]
     [InlineData(true, false, "rundll32.exe")]

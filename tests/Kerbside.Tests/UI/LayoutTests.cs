@@ -124,12 +124,19 @@ public class LayoutTests
 
     /// <summary>
     /// The first word of <paramref name="text"/> that lies outside every marked span, or nothing: numbers,
-    /// signs, single letters (a key's name), file names and the cars' own names may stand outside.
+    /// signs, single letters (a key's name), file names and the cars' own names may stand outside. A text
+    /// wrapped over rows (the lesson report's) shows a mark's tail without its start: it opens inside it.
     /// </summary>
     internal static string? Unmarked(string text, IReadOnlySet<string> names)
     {
         var rest = new System.Text.StringBuilder();
-        int depth = 0;
+        int balance = 0, lowest = 0;
+        foreach (var c in text)
+        {
+            if (c == Open) balance++;
+            else if (c == Close) lowest = Math.Min(lowest, --balance);
+        }
+        int depth = -lowest;
         foreach (var c in text)
         {
             if (c == Open) depth++;
@@ -154,6 +161,9 @@ public class LayoutTests
     [InlineData("⟦Kept as⟧ prefs.json.damaged-2026 ⟦in⟧ /home/p", null)]
     [InlineData("⟦Press⟧ Q", null)]
     [InlineData("LB", null)]
+    [InlineData("    without indicating⟧", null)]
+    [InlineData("0:42  ⟦Turned left", null)]
+    [InlineData("the turn⟧ again", "again")]
     [InlineData("⟦Lesson⟧ report", "report")]
     [InlineData("Resume", "Resume")]
     public void A_word_outside_the_marks_is_found(string text, string? word) =>

@@ -110,13 +110,40 @@ public class UiSystemTests
         using var host = FixtureGame.Host(s => m = Menu(s));
         var seen = new List<float>();
         m.S.ValueChanged += seen.Add;
-        var (min, size) = m.S.Rect;
-        host.QueueInput(i => i.SetPointer(new(min.X + size.X * 0.25f, min.Y + 5), true));
-        host.QueueInput(i => i.SetPointer(new(min.X + size.X * 0.75f, min.Y + 5), true));
-        host.QueueInput(i => i.SetPointer(new(min.X + size.X * 0.75f, min.Y + 5), false));
+        var (min, _) = m.S.Rect;
+        var (from, to) = m.S.KnobTravel;
+        float At(float t) => from + (to - from) * t;
+        host.QueueInput(i => i.SetPointer(new(At(0.25f), min.Y + 5), true));
+        host.QueueInput(i => i.SetPointer(new(At(0.75f), min.Y + 5), true));
+        host.QueueInput(i => i.SetPointer(new(At(0.75f), min.Y + 5), false));
         host.RunFrames(3);
-        Assert.Equal([0.25f, 0.75f], seen);
+        Assert.Equal([0.25f, 0.75f], seen.Select(v => MathF.Round(v, 4)));
         m.S.SetValueWithoutNotify(0.1f);
         Assert.Equal(2, seen.Count);
+    }
+
+    // the slider's value, where on its knob the pointer takes it (from the knob's centre, in radii)
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, 0.8f)]
+    [InlineData(0f, -0.8f)]
+    [InlineData(0f, 0f)]
+    public void A_sliders_knob_is_taken_where_it_is_drawn_at_either_end(float value, float onKnob)
+    {
+        MenuParts m = null!;
+        using var host = FixtureGame.Host(s => m = Menu(s));
+        m.S.SetValueWithoutNotify(value);
+        var (from, to) = m.S.KnobTravel;
+        var centre = new System.Numerics.Vector2(from + (to - from) * value, m.S.Center.Y);
+        var grab = centre + new System.Numerics.Vector2(onKnob * m.S.KnobRadius, 0);
+        host.Frame();
+        using (host.Run.Enter()) Assert.Same(m.S, host.Run.Get<UiSystem>().HitTest(grab));
+        host.QueueInput(i => i.SetPointer(grab, true));
+        // Drawn to the middle of its travel, whichever end it started from.
+        var middle = new System.Numerics.Vector2((from + to) / 2 + (grab.X - centre.X), grab.Y);
+        host.QueueInput(i => i.SetPointer(middle, true));
+        host.QueueInput(i => i.SetPointer(middle, false));
+        host.RunFrames(3);
+        Assert.Equal(0.5f, m.S.Value, 0.05f);
     }
 }

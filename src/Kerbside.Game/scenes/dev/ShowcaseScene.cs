@@ -117,8 +117,13 @@ public static class ShowcaseScene
         dim.Size = new Vector2(Widget.CanvasWidth, Widget.CanvasHeight);
         dim.Color = Rgba.Hex("#0a121a").WithAlpha(0.75f); dim.Roundness = 0; dim.Gradient = 0; dim.BlocksPointer = true; dim.Modal = true;
         dim.Layer = 30;
-        var slot = scene.CreateObject("card slot", screen).AddComponent<Platform.Ads.InterstitialSlot>();
-        slot.Size = new Vector2(720, 300);
+        // The card is one line of a tip, in a dark card of its own, as the game's waits show it.
+        var head = scene.CreateObject("tip head", screen).AddComponent<Panel>();
+        head.Size = new Vector2(640, 90);
+        head.Color = Rgba.Hex("#0d1b2a").WithAlpha(0.92f);
+        head.Roundness = 0.3f;
+        var slot = scene.CreateObject("card slot", head.Owner).AddComponent<Platform.Ads.InterstitialSlot>();
+        slot.Size = new Vector2(580, 34);
         screen.AddComponent<HideWithTheCard>();
         screen.SetActive(false);
         return screen;

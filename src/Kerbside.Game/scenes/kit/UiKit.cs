@@ -180,13 +180,17 @@ internal static class UiKit
         return l;
     }
 
-    /// <summary>Size of the advertising card inside a wait's cover.</summary>
-    public static readonly Vector2 CardSlot = new(720, 300);
+    /// <summary>Size of the advertising card's place inside a wait's card: one line under the wait's bar.</summary>
+    public static readonly Vector2 CardSlot = new(580, 34);
+
+    /// <summary>Height of a wait's card, and of it with the line for a tip under its bar.</summary>
+    public const float WaitHeadHeight = 160f, WaitHeadWithTip = 204f;
 
     /// <summary>
-    /// A cover over a fixed wait of <paramref name="seconds"/>: dimmed, taking the pointer, with an icon,
-    /// what is happening and a bar filling over the wait; with <paramref name="cardSlot"/> the advertising
-    /// card may stand under them while the cover is up. Hidden until shown.
+    /// A cover over a fixed wait of <paramref name="seconds"/>: dimmed, taking the pointer, with a card
+    /// in the middle that has an icon, what is happening and a bar filling over the wait; with
+    /// <paramref name="cardSlot"/> the card has a line under its bar where the advertising card (one line
+    /// of a tip) may stand while the cover is up. Hidden until shown.
     /// </summary>
     public static WaitOverlay Wait(Scene s, string name, SceneObject parent, Rgba dim, IconKind icon, string caption, float seconds,
         bool cardSlot, int layer = 0)
@@ -196,10 +200,8 @@ internal static class UiKit
         var head = s.CreateObject("wait head", screen).AddComponent<Panel>();
         head.Color = Night.WithAlpha(0.92f);
         head.Roundness = 0.3f;
-        head.Size = new(640, 160);
-        // With a card the head sits above it; alone, in the middle.
-        head.Anchor = head.Pivot = cardSlot ? new(0.5f, 0) : new(0.5f, 0.5f);
-        head.Offset = cardSlot ? new(0, 36) : Vector2.Zero;
+        head.Size = new(640, cardSlot ? WaitHeadWithTip : WaitHeadHeight);
+        head.Anchor = head.Pivot = new(0.5f, 0.5f);
         Icon(s, "icon", head.Owner, icon, 48, new(0.5f, 0), new(0, 14), Gold);
         var text = Text(s, "wait text", head.Owner, caption, HeadingSize, new(600, 56), new(0, 66));
         text.Anchor = text.Pivot = new(0.5f, 0);
@@ -211,9 +213,9 @@ internal static class UiKit
         bar.FillAmount = 0;
         if (cardSlot)
         {
-            var slot = s.CreateObject("card slot", screen).AddComponent<InterstitialSlot>();
+            var slot = s.CreateObject("card slot", head.Owner).AddComponent<InterstitialSlot>();
             slot.Anchor = slot.Pivot = new(0.5f, 0);
-            slot.Offset = new(0, 36 + 160 + 24);
+            slot.Offset = new(0, 156);
             slot.Size = CardSlot;
         }
         var wait = screen.AddComponent<WaitOverlay>();

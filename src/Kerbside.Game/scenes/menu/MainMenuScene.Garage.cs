@@ -41,6 +41,7 @@ public static partial class MainMenuScene
             garage.CarPrefName = [.. cars.Cars.Select(c => c.OwnershipKey)];
             garage.car_target = marker;
             garage.car_target_position = [.. markerPlaces];
+            screen.AddComponent<OwnedCarReturn>().Garage = garage;
 
             StatsCard(screen, garage);
             PriceCard(screen, garage);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Menus;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Scenes;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.UI;
@@ -33,7 +35,7 @@ public static partial class ModeScene
 
         // The on-screen driving controls of the stored scheme, shown when the car can be driven.
         var canvas = s.CreateObject("car canvas", hud);
-        var controls = canvas.AddComponent<DrivingControls>();
+        var controls = canvas.AddComponent(new DrivingControls { TiltWords = Texts.Get("hud.tiltHint") });
         canvas.AddComponent<DrivingControlsFollowCar>().Controller = c;
         canvas.SetActive(false);
         c.car_canvas = canvas;
@@ -77,6 +79,7 @@ public static partial class ModeScene
 
     /// <summary>Makes an object a clear parent on a layer, filling the room the shown banners leave: the HUD and the panels keep clear of them.</summary>
     private static void Layer(SceneObject o, int layer) => L.AroundBanners(o, layer);
+
 
     private static SceneObject PausePanel<T>(ModeSceneParts<T> parts, ModeSceneSetup<T> setup) where T : ModeController
     {
@@ -131,8 +134,9 @@ public static partial class ModeScene
             }
         }
         L.Row(buttons, L.Gap, 160);
-        var note = L.Text(s, "tilt note", card.Owner, "Tilt: steer with a pad's stick, or the pointer's distance from the middle.", 20, new(700, 30), new(0, 215));
-        _ = note;
+        // What the chosen scheme does, under the three buttons.
+        var note = L.Text(s, "scheme note", card.Owner, "", 20, new(700, 30), new(0, 215));
+        note.Owner.AddComponent<SchemeNote>().Text = note;
         help.Clicked += BuildHelp(parts, screen.Owner).Open;
         screen.Owner.SetActive(false);
         return screen.Owner;
@@ -156,8 +160,8 @@ public static partial class ModeScene
     /// </summary>
     public const float CompleteStarsTop = 184f, CompleteStarsHeight = 56f, CompleteModeLineTop = 244f, CompleteRewardTop = 300f;
 
-    /// <summary>Size of the reward line's text: coins paid in gold, nothing paid in plain white.</summary>
-    public const float RewardSize = 30f;
+    /// <summary>Size of the reward line's text (coins paid in gold, nothing paid in plain white), and of the line under it.</summary>
+    public const float RewardSize = 30f, RewardDetailSize = 22f;
 
     private static SceneObject CompletePanel<T>(ModeSceneParts<T> parts, out SceneObject next) where T : ModeController
     {
@@ -171,12 +175,12 @@ public static partial class ModeScene
         var panel = ResultPanel(parts, "complete", "Level complete!", L.Gold, IconKind.Trophy, 72, new(760, 510), titleTop: 24, buttonsY: 174, nextButton, restart);
         // What the run paid, under the room kept for the stars and the mode's own line.
         var card = panel.FindChild("complete card")!;
-        var line = L.Text(parts.Scene, "reward line", card, "", RewardSize, new(700, 76), new(0, CompleteRewardTop), L.Gold);
-        line.Anchor = line.Pivot = new(0.5f, 0);
-        line.Weight = FontWeight.Bold;
+        // What the coins were for, or why there were none, in smaller words under it.
+        var (line, detail) = SaidAndWhy(parts.Scene, card, "reward line", "reward detail", 700, CompleteRewardTop, 30);
         var reward = parts.Panels.AddComponent<RewardLine>();
         reward.Controller = c;
         reward.Line = line;
+        reward.Detail = detail;
         return panel;
     }
 
@@ -185,8 +189,29 @@ public static partial class ModeScene
         var c = parts.Controller;
         var restart = L.Button(parts.Scene, "retry button", parts.Panels, "Try again", IconKind.Restart, new(240, L.ButtonHeight), L.Primary, c.btn_ssound, c.Restart);
         restart.FocusFirst = true;
-        return ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 380), titleTop: 34, buttonsY: 110, restart);
+        var panel = ResultPanel(parts, "fail", "Level failed", L.Danger, IconKind.Warning, 90, new(700, 470), titleTop: 34, buttonsY: 160, restart);
+        // What ended the run, and where, under the icon: the mode says it (empty, they take no room).
+        var card = panel.FindChild("fail card")!;
+        SaidAndWhy(parts.Scene, card, "fail cause", "fail where", 640, FailCauseTop, 60);
+        return panel;
     }
+
+    /// <summary>
+    /// A result card's bold gold line across its middle at <paramref name="top"/>, and the smaller words
+    /// under it, <paramref name="underHeight"/> high: what the run paid and why, what ended it and where.
+    /// </summary>
+    private static (Label Line, Label Under) SaidAndWhy(Scene s, SceneObject card, string name, string underName, float width, float top, float underHeight)
+    {
+        var line = L.Text(s, name, card, "", RewardSize, new(width, 40), new(0, top), L.Gold);
+        line.Anchor = line.Pivot = new(0.5f, 0);
+        line.Weight = FontWeight.Bold;
+        var under = L.Text(s, underName, card, "", RewardDetailSize, new(width, underHeight), new(0, top + 42), L.Paper);
+        under.Anchor = under.Pivot = new(0.5f, 0);
+        return (line, under);
+    }
+
+    /// <summary>Top of the fail card's line that says what ended the run, canvas units from the card's top.</summary>
+    public const float FailCauseTop = 222f;
 
     /// <summary>
     /// The end of a level: a dimmed screen with a card holding a title, an icon, a row of buttons

@@ -45,7 +45,8 @@ public static class ReplayScreen
     {
         var screen = L.Screen(s, "replay screen", parent, L.Clear, blocksPointer: true, layer: Layer);
         var root = screen.Owner;
-        float top = AdService.BannerHeight + 16, bottom = -AdService.BannerHeight - 16;
+        // Clear of the strips that can be drawn, wherever the game's screens are laid out.
+        float top = (s.Run.Ads.TopStrip ? AdService.BannerHeight : 0) + L.Margin, bottom = -AdService.BannerHeight - 16;
 
         var badge = L.CardAt(s, "replay badge", root, new(0, 0), new(L.Margin, top), new(360, 60), L.Night.WithAlpha(0.85f));
         badge.Roundness = 1f;

@@ -67,7 +67,7 @@ public static partial class CarParkingScene
         view.Focusable = false;
         var hint = L.CardAt(s, "high view hint", hud, new(0, 0), new(L.Margin + L.IconButton + 10, L.Margin + L.IconButton + L.Gap + 20), new(170, 36), L.Night.WithAlpha(0.7f));
         hint.Roundness = 1f;
-        var key = L.Text(s, "high view key", hint.Owner, Texts.Format("parking.highView.key", ("key", "C")), 21, new(160, 30), Vector2.Zero, L.Paper);
+        var key = L.Text(s, "high view key", hint.Owner, Mode.KeyHints.For("C", "hint.highView"), 21, new(160, 30), Vector2.Zero, L.Paper);
         hint.Owner.AddComponent<HighViewHint>().Text = key;
 
         BuildSensorBar(parts);

@@ -62,6 +62,8 @@ public static partial class CarParkingScene
         BuildHud(parts, levels);
         EquipCars(parts, levels);
         ScoreCarParks(parts);
+        BuildFailCause(parts);
+        BuildClockWords(parts);
     }
 
     /// <summary>A bright day over a concrete car park.</summary>

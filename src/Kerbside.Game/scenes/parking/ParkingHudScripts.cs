@@ -9,15 +9,20 @@ namespace Kerbside.Game.Scenes.Parking;
 
 // The small scripts of the parking HUD: the high-view key's name, the clock's warning and the car park's hint.
 
-/// <summary>Names the key that switches the high view, as the player has bound it.</summary>
+/// <summary>Names the key that switches the high view, as the player has bound it, or the pad's button once a pad was used last.</summary>
 public sealed class HighViewHint : Component
 {
     public Label Text { get; set; } = null!;
 
-    protected override void OnStart()
+    private string? shownFor = "";
+
+    // Worked out again only when the control to name changes.
+    protected override void OnLateUpdate()
     {
-        var key = Run.Get<DriveBindings>().KeyFor(DriveAction.CameraView, 0);
-        Text.Text = key == Key.None ? Lang.Texts.Get("parking.highView") : Lang.Texts.Format("parking.highView.key", ("key", Menus.SettingsScreens.KeyName(key)));
+        var control = Mode.KeyHints.Control(Run, DriveAction.CameraView);
+        if (control == shownFor) return;
+        shownFor = control;
+        Text.Text = Mode.KeyHints.For(control, "hint.highView");
     }
 }
 

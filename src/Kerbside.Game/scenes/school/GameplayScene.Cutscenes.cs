@@ -3,6 +3,8 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Effects;
 using Kerbside.Game.Lang;
 using Kerbside.Game.Levels;
+using Kerbside.Game.Rules;
+using Kerbside.Platform.Physics;
 using Kerbside.Game.Scenes.Kit;
 using Kerbside.Platform.Engine;
 using Kerbside.Platform.Timeline;
@@ -116,7 +118,11 @@ public static partial class GameplayScene
             Style(t);
             // Round the parked car from its front quarter, half way about.
             t.Orbit(0f, seconds, centre, EndingOrbitRadius, EndingOrbitHeight, spot.Yaw + 35f, spot.Yaw + 215f, new Vector3(0, 0.8f, 0));
-            t.Caption(0.6f, seconds - 0.3f, level.Ending?.Caption is { } ending ? Texts.Get(ending) : Texts.Get("school.ending.default"));
+            string praise = Texts.Get(level.Ending?.Caption ?? "school.ending.default");
+            t.Caption(0.6f, seconds - 0.3f, praise);
+            var words = t.Owner.AddComponent<LessonEndingWords>();
+            words.Level = i;
+            words.Praise = praise;
             t.Owner.SetActive(false);
             c.ending_scene.Add(t.Owner);
         }
@@ -127,5 +133,32 @@ public static partial class GameplayScene
         Confetti.Make(particles, EndingConfetti);
         particles.SetActive(false);
         c.partical = particles;
+    }
+}
+
+/// <summary>
+/// The line of a lesson's ending cut-scene: the lesson's own praise when the drive earned it, else what
+/// happened (<see cref="LessonEndings"/>). Worked out when the ending starts, from the lesson report and
+/// the checkpoint gates not driven through.
+/// </summary>
+public sealed class LessonEndingWords : Component
+{
+    public int Level { get; set; }
+    public string Praise { get; set; } = "";
+
+    /// <summary>What the ending says this time.</summary>
+    public string Said { get; private set; } = "";
+
+    public void Tell(gameplay gp)
+    {
+        int missed = 0;
+        if (Level >= 0 && Level < gp.checkpoint.Count)
+        {
+            var gates = new List<Collider>();
+            gp.checkpoint[Level].GetComponentsInChildren(gates);
+            missed = gates.Count(g => g.Owner.Tag == VolumeTags.checkpoint_trigger && g.Owner.ActiveSelf);
+        }
+        Said = LessonEndings.Caption(Level, Praise, Scene.Service<LessonReport>(), missed);
+        GetComponent<TimelinePlayer>()?.CaptionTrack.SetText(0, Said);
     }
 }

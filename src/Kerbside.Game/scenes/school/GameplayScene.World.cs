@@ -208,12 +208,19 @@ public static partial class GameplayScene
         return o;
     }
 
+    /// <summary>
+    /// Height of a guide arrow's middle above the road, metres: high enough that the chasing camera
+    /// (2.4 m up) passes under it with room to spare as the car drives beneath, low enough to be seen
+    /// from down the road.
+    /// </summary>
+    public const float GuideArrowHeight = 5.2f;
+
     /// <summary>A floating chevron, glowing, pointing the way (bobbing gently so it reads as a guide, not scenery).</summary>
     private static void GuideArrow(Scene s, SceneObject holder, SpotPose p)
     {
         SetPose(holder, p);
         var bob = s.CreateObject("arrow bob", holder);
-        bob.LocalPosition = new Vector3(0, 3.2f, 0);
+        bob.LocalPosition = new Vector3(0, GuideArrowHeight, 0);
         bob.AddComponent<Bob>();
         var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(p.Yaw));
         var tip = s.CreateObject("arrow tip", bob);
